@@ -1,0 +1,6 @@
+namespace Kestrelon.Levels;
+
+internal static class Program
+{
+    private static int Main() => 0;
+}
