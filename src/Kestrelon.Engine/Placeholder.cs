@@ -1,1 +1,5 @@
 namespace Kestrelon.Engine;
+
+internal static class EngineAssembly
+{
+}
