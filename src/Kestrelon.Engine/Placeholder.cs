@@ -1,5 +1,0 @@
-namespace Kestrelon.Engine;
-
-internal static class EngineAssembly
-{
-}
