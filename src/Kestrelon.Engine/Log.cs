@@ -22,7 +22,7 @@ public interface ILogSink
 /// </summary>
 public static class Log
 {
-    private static readonly object gate = new();
+    private static readonly object Gate = new();
     private static ILogSink sink = new ConsoleLogSink();
 
     public static ILogSink Sink
@@ -30,7 +30,7 @@ public static class Log
         get => sink;
         set
         {
-            lock (gate)
+            lock (Gate)
             {
                 sink = value;
             }
@@ -54,7 +54,7 @@ public static class Log
         }
 
         ILogSink target;
-        lock (gate)
+        lock (Gate)
         {
             target = sink;
         }

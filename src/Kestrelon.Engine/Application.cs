@@ -1,0 +1,142 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Runtime.InteropServices;
+
+namespace Kestrelon.Engine;
+
+/// <summary>Application information and services of the platform.</summary>
+public static class Application
+{
+    private static string? persistentDataPath;
+    private static string? contentPath;
+
+    /// <summary>Raised once when the application quits the ordinary way (window closed, Quit, end of --frames).</summary>
+    public static event Action? Quitting;
+
+    /// <summary>Where the game keeps its files; created when missing.</summary>
+    public static string PersistentDataPath
+    {
+        get
+        {
+            persistentDataPath ??= DefaultDataPath();
+            Directory.CreateDirectory(persistentDataPath);
+            return persistentDataPath;
+        }
+    }
+
+    /// <summary>The designers' data folder: "content" beside the executable, else found up the folder tree.</summary>
+    public static string ContentPath
+    {
+        get => contentPath ??= FindContent();
+        set => contentPath = value;
+    }
+
+    public static string Version { get; set; } =
+        typeof(Application).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "1.0.0";
+
+    public static string ProductName { get; set; } = "Kestrelon";
+
+    public static string Platform =>
+        OperatingSystem.IsWindows() ? "WindowsPlayer" : OperatingSystem.IsMacOS() ? "OSXPlayer" : "LinuxPlayer";
+
+    public static string DeviceModel => Environment.MachineName;
+
+    public static string OperatingSystemText => RuntimeInformation.OSDescription;
+
+    public static string DeviceUniqueIdentifier { get; set; } = Environment.MachineName;
+
+    /// <summary>The frame rate the game asks for; the desktop backend paces to it.</summary>
+    public static int TargetFrameRate { get; set; } = 60;
+
+    public static bool IsQuitting { get; private set; }
+
+    /// <summary>Set by the host: opens a URL (https:, mailto:) in the system's handler. Headless hosts record it.</summary>
+    public static Action<string> UrlOpener { get; set; } = OpenWithSystem;
+
+    public static List<string> OpenedUrls { get; } = [];
+
+    public static void SetPersistentDataPath(string path) => persistentDataPath = Path.GetFullPath(path);
+
+    public static void OpenUrl(string url)
+    {
+        OpenedUrls.Add(url);
+        try
+        {
+            UrlOpener(url);
+        }
+        catch (Exception e)
+        {
+            Log.Warning("could not open " + url + ": " + e.Message);
+        }
+    }
+
+    /// <summary>Asks the host to stop after this frame; the quit event runs once.</summary>
+    public static void Quit()
+    {
+        if (IsQuitting)
+        {
+            return;
+        }
+
+        IsQuitting = true;
+        try
+        {
+            Quitting?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Error("quit handler failed: " + e);
+        }
+    }
+
+    internal static void Reset()
+    {
+        IsQuitting = false;
+        Quitting = null;
+        OpenedUrls.Clear();
+        TargetFrameRate = 60;
+    }
+
+    private static void OpenWithSystem(string url)
+    {
+        var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        using var p = Process.Start(new ProcessStartInfo(opener) { ArgumentList = { url }, UseShellExecute = false });
+    }
+
+    private static string DefaultDataPath()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), ProductName);
+        }
+
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsMacOS())
+        {
+            return Path.Combine(home, "Library", "Application Support", ProductName);
+        }
+
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        return Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg, ProductName);
+    }
+
+    private static string FindContent()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "content");
+        if (Directory.Exists(beside))
+        {
+            return beside;
+        }
+
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(candidate) && File.Exists(Path.Combine(dir.FullName, "Kestrelon.sln")))
+            {
+                return candidate;
+            }
+        }
+
+        return beside;
+    }
+}
