@@ -119,7 +119,7 @@ public static class DesktopApp
 
             host.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             host.Step(options.FixedStep ? 1f / 60f : Raylib.GetFrameTime());
-            if (frame == 0)            list.Build();
+            list.Build();
             Raylib.BeginDrawing();
             renderer.Draw(list);
             options.AfterDraw?.Invoke(renderer);
@@ -132,7 +132,7 @@ public static class DesktopApp
             }
 
             Raylib.EndDrawing();
-            if (frame == 1)            if (frame == 1)
+            if (frame == 1)
             {
                 options.FirstFrameDrawn?.Invoke();
             }
