@@ -6,6 +6,8 @@ namespace Kestrelon.PayCenter.Storage;
 /// Seen (nonce, timestamp) pairs of pay-center requests, in their own SQLite file beside the orders
 /// so that a nonce insert never waits for an order's full-synchronous commit. WAL with
 /// synchronous=NORMAL: survives a process restart or crash; the window is short-lived by nature.
+/// The writer never checkpoints; a second connection checkpoints the WAL once a second (PASSIVE,
+/// so it never blocks an insert), which keeps checkpoint fsyncs out of the request path.
 /// </summary>
 internal sealed class ReplayStore : IDisposable
 {
@@ -13,6 +15,9 @@ internal sealed class ReplayStore : IDisposable
 
     private readonly Lock gate = new();
     private readonly SqliteConnection connection;
+    private readonly SqliteConnection checkpointer;
+    private readonly Lock checkpointGate = new();
+    private readonly Timer checkpointTimer;
     private readonly SqliteCommand insert;
     private readonly SqliteCommand purge;
     private readonly TimeProvider clock;
@@ -46,6 +51,31 @@ internal sealed class ReplayStore : IDisposable
         purge.Parameters.Add("$before", SqliteType.Integer);
         purge.Prepare();
         Purge();
+        Sqlite.Execute(connection, "PRAGMA wal_autocheckpoint=0;");
+        checkpointer = Sqlite.Open(path, "NORMAL");
+        checkpointTimer = new Timer(_ => Checkpoint("PASSIVE"), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+    }
+
+    private void Checkpoint(string mode)
+    {
+        lock (checkpointGate)
+        {
+            try
+            {
+                // The mode is one of this file's constants.
+                Sqlite.Execute(checkpointer, "PRAGMA wal_checkpoint(" + mode + ");");
+            }
+            catch (SqliteException)
+            {
+                // A busy checkpoint is retried on the next tick.
+            }
+            catch (ObjectDisposedException)
+            {
+            }
+            catch (InvalidOperationException)
+            {
+            }
+        }
     }
 
     /// <summary>Records the pair; false when it was seen before (a replay).</summary>
@@ -76,6 +106,13 @@ internal sealed class ReplayStore : IDisposable
 
     public void Dispose()
     {
+        checkpointTimer.Dispose();
+        Checkpoint("TRUNCATE");
+        lock (checkpointGate)
+        {
+            checkpointer.Dispose();
+        }
+
         lock (gate)
         {
             insert.Dispose();
