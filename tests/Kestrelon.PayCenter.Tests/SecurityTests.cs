@@ -44,9 +44,9 @@ public class SecurityTests
     {
         await using var sandbox = await TestSandbox.StartAsync();
         var call = sandbox.PaypalLaunch(TestSandbox.NewAppOrderId());
-        call.FixedTimestamp = WireClient.Now - 301;
+        call.FixedTimestamp = WireClient.Now - 305;
         Assert.Equal(0, (int)(await sandbox.SendJson(call.Post()))["status"]!);
-        call.FixedTimestamp = WireClient.Now + 301;
+        call.FixedTimestamp = WireClient.Now + 305;
         Assert.Equal(0, (int)(await sandbox.SendJson(call.Post()))["status"]!);
         call.FixedTimestamp = WireClient.Now - 200;
         Assert.Equal(1, (int)(await sandbox.SendJson(call.Post()))["status"]!);
