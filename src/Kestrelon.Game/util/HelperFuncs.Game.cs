@@ -5,7 +5,7 @@ public static partial class HelperFuncs
 {
     private static readonly Random random = new();
 
-    private static int RandomInt(int min, int max) => random.Next(min, max);
+    internal static int RandomInt(int min, int max) => random.Next(min, max);
 
     public static int GetUserId() => 0;
 
