@@ -12,7 +12,7 @@ using Microsoft.Extensions.Logging;
 namespace Kestrelon.PayCenter.Endpoints;
 
 /// <summary>
-/// The game-server API under "/api" (Parts 8.1 to 8.4): form POSTs, JSON bodies and the encrypted
+/// The game-server API under "/api": form POSTs, JSON bodies and the encrypted
 /// wrapper, all checked by their SHA-1 signatures with the auth key; answers in the <c>Response</c>
 /// envelope, packed when "gz_compress" = 1.
 /// </summary>
