@@ -304,6 +304,20 @@ public sealed partial class GameContent
                 throw o.Error("eTower", product.eTower + " is on sale already");
             }
 
+            // The info note quotes the tower record's prices; the board charges the product's.
+            var data = TOWER_DATA_MANAGER.Get(product.eTower)!;
+            if (product._priceGem != data.iPriceToUnlock_gem)
+            {
+                throw o.Error("_priceGem", "must equal iPriceToUnlock_gem of " + product.eTower + " in content/"
+                    + TOWERS_FILE + " (" + N(data.iPriceToUnlock_gem) + ")");
+            }
+
+            if (product._priceCash != data.iPriceToUnlock_dollar)
+            {
+                throw o.Error("_priceCash", "must equal iPriceToUnlock_dollar of " + product.eTower + " in content/"
+                    + TOWERS_FILE + " (" + data.iPriceToUnlock_dollar.ToString(CultureInfo.InvariantCulture) + ")");
+            }
+
             ClaimIndex(o, product.Index);
             SELLING_TOWER_MANAGER.MY_LIST.Add(product);
         }
