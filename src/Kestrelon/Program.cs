@@ -1,6 +1,80 @@
+using Kestrelon.Engine;
+using Kestrelon.Game;
+
 namespace Kestrelon;
 
 internal static class Program
 {
-    private static int Main(string[] args) => args.Length == 0 ? 0 : 0;
+    private static int Main(string[] args)
+    {
+        var options = CommandLine.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine("Kestrelon: " + error);
+            return 2;
+        }
+
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        return options.Headless ? RunHeadless(options) : RunWindowed(options);
+    }
+
+    private static int RunHeadless(CommandLine options)
+    {
+        var host = GameHost.CreateHeadless();
+        if (!SetUp(options))
+        {
+            return 2;
+        }
+
+        const float step = 1f / 60f;
+        var frames = options.Frames ?? int.MaxValue;
+        for (var i = 0; i < frames && !host.QuitRequested; i++)
+        {
+            host.Step(step);
+        }
+
+        // The end of --frames quits the ordinary way, so the quit handlers (the save) run.
+        Application.Quit();
+        host.Shutdown();
+        return 0;
+    }
+
+    private static int RunWindowed(CommandLine options)
+    {
+        Console.Error.WriteLine("Kestrelon: this build has no window yet; run with --headless");
+        return options.Headless ? 0 : 1;
+    }
+
+    /// <summary>Wires the game into the current host. False (after one line on standard error) when it cannot start.</summary>
+    private static bool SetUp(CommandLine options)
+    {
+        if (options.DataDir is not null)
+        {
+            Application.SetPersistentDataPath(options.DataDir);
+        }
+
+        _ = Application.PersistentDataPath;
+        Rng.FixedSeed = options.Seed;
+        if (options.Seed is { } seed)
+        {
+            Rng.InitState(seed);
+        }
+
+        GameScenes.RegisterAll();
+        var first = options.Scene ?? TheEnumManager.SCENE.Menu.ToString();
+        if (!SceneManager.Exists(first))
+        {
+            Console.Error.WriteLine($"Kestrelon: --scene: no scene named '{first}' (scenes: {string.Join(", ", SceneManager.SceneNames)})");
+            return false;
+        }
+
+        GameScenes.CreatePersistentObjects(options.TestMode ? ThePlatformManager.MODE.Testting : ThePlatformManager.MODE.Release);
+        SceneManager.LoadScene(first);
+        return true;
+    }
 }

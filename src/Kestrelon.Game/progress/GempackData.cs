@@ -13,5 +13,7 @@ public class GempackData : SellingProduct
     {
         var player = TheDataManager.THE_PLAYER_DATA;
         player.GEM = player.GEM + iValueToAdd;
+        TheEventManager.PostGameEvent_OnUpdateBoardInfo();
+        TheSound.Instance?.PlaySoundInGame(TheSound.SOUND_IN_GAME.ui_coin);
     }
 }

@@ -17,6 +17,8 @@ public class SellingTowerData : SellingProduct
         {
             data.IsUnlocked = true;
         }
+
+        TheEventManager.PostGameEvent_OnUnlockTower();
     }
 
     /// <summary>The tower's description for the info note, with its level-1 stats and unlock terms.</summary>

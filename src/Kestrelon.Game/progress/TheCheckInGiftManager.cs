@@ -3,7 +3,7 @@ namespace Kestrelon.Game;
 /// <summary>
 /// The daily check-in gift table: entry k is the gift given when k gifts have been received.
 /// </summary>
-public class TheCheckInGiftManager
+public class TheCheckInGiftManager : InstanceMonoBase<TheCheckInGiftManager>
 {
     public enum Gift
     {
@@ -59,9 +59,10 @@ public class TheCheckInGiftManager
         public int iValue;
     }
 
-    public static TheCheckInGiftManager? Instance;
-
     public List<GIFT_ELE> LIST_GIFT = [];
+
+    protected override void _Awake() =>
+        LIST_GIFT = (GameContent.Current ??= GameContent.Load(Application.ContentPath)).LIST_GIFT;
 
     public GIFT_ELE GetGift(Gift _gift) => LIST_GIFT[(int)_gift];
 
@@ -86,5 +87,6 @@ public class TheCheckInGiftManager
         }
 
         player.iNumberOfGiftsReceived += 1;
+        TheEventManager.PostGameEvent_OnUpdateBoardInfo();
     }
 }

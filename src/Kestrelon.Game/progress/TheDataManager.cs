@@ -4,11 +4,12 @@ namespace Kestrelon.Game;
 
 /// <summary>
 /// Owns the player record and its save file, and holds the designers' catalogues every screen reads.
+/// One per process: it survives scene changes and a later copy destroys itself. The save file is
+/// "/PlayerData.xml" in the persistent data folder; the catalogues come from <see cref="GameContent.Current"/>
+/// (loaded from the content folder when the host has not loaded it already).
 /// </summary>
-public class TheDataManager
+public class TheDataManager : InstanceMonoBase<TheDataManager>
 {
-    public static TheDataManager? Instance;
-
     /// <summary>The current player record; every screen reads and changes this one object.</summary>
     public static ThePlayerData THE_PLAYER_DATA = new();
 
@@ -27,6 +28,38 @@ public class TheDataManager
     public SellingSkill SELLING_SKILL_MANAGER = new();
 
     private PlayerDataFile? file;
+    private bool started;
+    private bool listening;
+
+    protected override void _Awake()
+    {
+        UseDataFolder(Application.PersistentDataPath);
+        UseContent(GameContent.Current ??= GameContent.Load(Application.ContentPath));
+        Application.Quitting += OnQuitting;
+        listening = true;
+    }
+
+    protected override void Start()
+    {
+        // A later copy has destroyed itself but may still reach its first frame.
+        if (!ReferenceEquals(Instance, this) || started)
+        {
+            return;
+        }
+
+        StartUp();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (listening)
+        {
+            Application.Quitting -= OnQuitting;
+            listening = false;
+        }
+
+        base.OnDestroy();
+    }
 
     /// <summary>Where the save file lives: the data folder followed by "/PlayerData.xml".</summary>
     public void UseDataFolder(string dataFolder)
@@ -55,6 +88,7 @@ public class TheDataManager
     /// </summary>
     public void StartUp()
     {
+        started = true;
         THE_PLAYER_DATA = NewRecord();
         var store = File();
         if (store.Exists)
@@ -84,7 +118,10 @@ public class TheDataManager
     /// <summary>The saved record, or null when there is no file; never writes the file.</summary>
     public ThePlayerData? DeserialzerPlayerData() => File().Load();
 
-    /// <summary>Erases all progress: a new record and player number, saved, and the catalogues reset.</summary>
+    /// <summary>
+    /// Erases all progress: a new record and player number, saved; the catalogues reset; back to the menu.
+    /// Nothing happens when there is no save file.
+    /// </summary>
     public void ResetGame()
     {
         var store = File();
@@ -98,12 +135,26 @@ public class TheDataManager
         SerialzerPlayerData();
         UPGRADE_DATA_MANAGER.Reset();
         TOWER_DATA_MANAGER.Reset();
+        if (ThePopupManager.Instance is { } popups)
+        {
+            popups.SCENE_MANAGER.LoadScene(SCENE.Menu, false);
+        }
+
         UPGRADE_DATA_MANAGER.Init();
         TOWER_DATA_MANAGER.Init();
     }
 
     /// <summary>A new record with a player number from 10000 to 49999.</summary>
-    internal static ThePlayerData NewRecord() => new() { userId = Random.Shared.Next(10000, 50000) };
+    internal static ThePlayerData NewRecord() => new() { userId = RandomCenter.Instance.GetIntRange(10000, 50000) };
+
+    // Closing the window, Quit and the end of a --frames run all arrive here.
+    private void OnQuitting()
+    {
+        if (file is not null && ReferenceEquals(Instance, this))
+        {
+            SerialzerPlayerData();
+        }
+    }
 
     private PlayerDataFile File() =>
         file ?? throw new InvalidOperationException("The data manager has no data folder yet.");

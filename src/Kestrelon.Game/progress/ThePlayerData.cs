@@ -1,3 +1,5 @@
+using System.Xml.Serialization;
+
 namespace Kestrelon.Game;
 
 /// <summary>
@@ -83,6 +85,10 @@ public class ThePlayerData
             }
         }
     }
+
+    /// <summary>Gems for one rewarded video; the data manager holds the number, it is not saved.</summary>
+    [XmlIgnore]
+    public int iGemFormWatchingAds => TheDataManager.Instance?.iGemFormWatchingAds ?? 50;
 
     public bool CheckUnlockTower(TOWER _tower) => _tower switch
     {

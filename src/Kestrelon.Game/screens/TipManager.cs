@@ -18,5 +18,5 @@ public class TipManager
         return LIST_TIPS[Math.Clamp(_index, 0, LIST_TIPS.Count - 1)];
     }
 
-    public string GetRandomTips() => LIST_TIPS.Count == 0 ? "" : LIST_TIPS[Random.Shared.Next(LIST_TIPS.Count)];
+    public string GetRandomTips() => LIST_TIPS.Count == 0 ? "" : LIST_TIPS[RandomCenter.Instance.GetIntRange(0, LIST_TIPS.Count)];
 }

@@ -38,6 +38,7 @@ public class TowerData
 
             TheDataManager.THE_PLAYER_DATA.SetUnlockTower(eTower, value);
             TheDataManager.Instance?.SerialzerPlayerData();
+            TheEventManager.PostGameEvent_OnUpdateBoardInfo();
         }
     }
 

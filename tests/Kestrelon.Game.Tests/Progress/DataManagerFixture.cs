@@ -1,22 +1,29 @@
 namespace Kestrelon.Game.Tests.Progress;
 
-/// <summary>A started data manager over a temp data folder and the repository's content.</summary>
+/// <summary>
+/// A headless host with a data manager over a temp data folder and a fresh copy of the repository's content.
+/// With <c>start</c> the first frame runs, which starts the manager (the start-up sequence).
+/// </summary>
 public sealed class DataManagerFixture : IDisposable
 {
     private readonly TempFolder folder = new();
 
-    public DataManagerFixture(bool start = true, GameContent? content = null)
+    public DataManagerFixture(bool start = true)
     {
-        Content = content ?? GameContent.Load(RepoPaths.ContentDir);
-        Manager = new TheDataManager();
-        TheDataManager.Instance = Manager;
-        Manager.UseDataFolder(folder.Path);
-        Manager.UseContent(Content);
+        Host = GameHost.CreateHeadless();
+        TheEventManager.ClearAll();
+        TheDataManager.THE_PLAYER_DATA = new ThePlayerData();
+        Application.SetPersistentDataPath(folder.Path);
+        Content = GameContent.Load(RepoPaths.ContentDir);
+        GameContent.Current = Content;
+        Manager = new GameObject("DataManager").AddComponent<TheDataManager>();
         if (start)
         {
-            Manager.StartUp();
+            Host.Step(1f / 60f);
         }
     }
+
+    public GameHost Host { get; }
 
     public GameContent Content { get; }
 
@@ -30,7 +37,9 @@ public sealed class DataManagerFixture : IDisposable
 
     public void Dispose()
     {
-        TheDataManager.Instance = null;
+        Host.Shutdown();
+        TheEventManager.ClearAll();
+        GameContent.Current = null;
         TheDataManager.THE_PLAYER_DATA = new ThePlayerData();
         folder.Dispose();
     }

@@ -1,0 +1,123 @@
+using System.Globalization;
+
+namespace Kestrelon;
+
+/// <summary>The executable's options. A wrong option or value is one line on standard error and exit code 2.</summary>
+internal sealed class CommandLine
+{
+    public const string Usage = """
+        usage: Kestrelon [options]
+
+          --help             show this text and exit
+          --headless         run without a window, as fast as the machine allows, with a fixed 1/60 s step
+          --frames N         quit the ordinary way (saving) after N frames
+          --scene NAME       start on that scene (Menu, LevelSelection, Upgrade, Gameplay, EndGame, Encyclopedia)
+          --data-dir DIR     keep the save file and settings in DIR (created when missing)
+          --seed S           seed the random generator, for replays
+          --test-mode        run the build in test mode (every level open, nothing recorded on a win)
+        """;
+
+    public bool Help { get; private set; }
+
+    public bool Headless { get; private set; }
+
+    public int? Frames { get; private set; }
+
+    public string? Scene { get; private set; }
+
+    public string? DataDir { get; private set; }
+
+    public int? Seed { get; private set; }
+
+    public bool TestMode { get; private set; }
+
+    /// <summary>Parses the arguments; on a fault returns null and the one-line message.</summary>
+    public static CommandLine? Parse(string[] args, out string? error)
+    {
+        var o = new CommandLine();
+        error = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Length)
+                {
+                    return null;
+                }
+
+                return args[++i];
+            }
+
+            switch (a)
+            {
+                case "--help" or "-h":
+                    o.Help = true;
+                    break;
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--test-mode":
+                    o.TestMode = true;
+                    break;
+                case "--frames":
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+                        {
+                            error = $"--frames: expected a positive whole number, got '{v ?? "nothing"}'";
+                            return null;
+                        }
+
+                        o.Frames = n;
+                        break;
+                    }
+
+                case "--seed":
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+                        {
+                            error = $"--seed: expected a whole number, got '{v ?? "nothing"}'";
+                            return null;
+                        }
+
+                        o.Seed = n;
+                        break;
+                    }
+
+                case "--scene":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrEmpty(v))
+                        {
+                            error = "--scene: expected a scene name";
+                            return null;
+                        }
+
+                        o.Scene = v;
+                        break;
+                    }
+
+                case "--data-dir":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrEmpty(v))
+                        {
+                            error = "--data-dir: expected a folder";
+                            return null;
+                        }
+
+                        o.DataDir = v;
+                        break;
+                    }
+
+                default:
+                    error = $"unknown option '{a}' (see --help)";
+                    return null;
+            }
+        }
+
+        return o;
+    }
+}
