@@ -128,7 +128,7 @@ internal static class Program
         return new Result(all.Length, errors, all.Length / elapsed, Percentile(0.50), Percentile(0.99));
     }
 
-    /// <summary>A pay-center request as Part 9.4 renders it: nonce, app_key, app_user_id, the call's pairs, timestamp, signature last.</summary>
+    /// <summary>A pay-center request as the client renders it: nonce, app_key, app_user_id, the call's pairs, timestamp, signature last.</summary>
     private static List<KeyValuePair<string, string>> Sign(SandboxKeys keys, string api, List<KeyValuePair<string, string>> extra)
     {
         _ = api;

@@ -179,7 +179,7 @@ public sealed class SandboxConfigurationException : Exception
 /// <summary>The four shared keys, as kept in a data folder's key file.</summary>
 public sealed record SandboxKeys(string AppKey, string AppSecret, string AuthKey, string MessageEncryptKey)
 {
-    private static readonly JsonSerializerOptions fileJson = new() { WriteIndented = true };
+    private static readonly JsonSerializerOptions FileJson = new() { WriteIndented = true };
 
     /// <summary>Fresh random keys: 32-character secrets (AES-256 where they serve as AES keys).</summary>
     public static SandboxKeys Generate() => new(
@@ -213,7 +213,7 @@ public sealed record SandboxKeys(string AppKey, string AppSecret, string AuthKey
 
         using (var stream = new FileStream(temp, fileOptions))
         {
-            JsonSerializer.Serialize(stream, keys, fileJson);
+            JsonSerializer.Serialize(stream, keys, FileJson);
         }
 
         File.Move(temp, keyFile, overwrite: false);

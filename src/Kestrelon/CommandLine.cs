@@ -15,6 +15,13 @@ internal sealed class CommandLine
           --data-dir DIR     keep the save file and settings in DIR (created when missing)
           --seed S           seed the random generator, for replays
           --test-mode        run the build in test mode (every level open, nothing recorded on a win)
+          --pay-center URL   use the pay center and game server at URL (https://, or http:// on loopback)
+          --check-servers    send one signed request to the pay center and one to the game server, print
+                             what they answered, exit 0 when both succeeded and 1 otherwise
+
+        Deposit settings (payCenterUrl, payCenterAppKey, payCenterAppSecret, authKey, messageEncryptKey,
+        isOpenMessageEncrypt, isPayCenter, buildCode, serverEmail) are read from kestrelon.json in the data
+        folder, then from the environment variables Kestrelon__<name>, then from --pay-center.
         """;
 
     public bool Help { get; private set; }
@@ -30,6 +37,13 @@ internal sealed class CommandLine
     public int? Seed { get; private set; }
 
     public bool TestMode { get; private set; }
+
+    public bool CheckServers { get; private set; }
+
+    public string? PayCenter { get; private set; }
+
+    /// <summary>The arguments the deposit settings read (--pay-center).</summary>
+    public List<string> DepositArgs { get; } = [];
 
     /// <summary>Parses the arguments; on a fault returns null and the one-line message.</summary>
     public static CommandLine? Parse(string[] args, out string? error)
@@ -60,6 +74,23 @@ internal sealed class CommandLine
                 case "--test-mode":
                     o.TestMode = true;
                     break;
+                case "--check-servers":
+                    o.CheckServers = true;
+                    break;
+                case "--pay-center":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrEmpty(v))
+                        {
+                            error = "--pay-center: expected a URL";
+                            return null;
+                        }
+
+                        o.PayCenter = v;
+                        o.DepositArgs.AddRange(["--pay-center", v]);
+                        break;
+                    }
+
                 case "--frames":
                     {
                         var v = Value();

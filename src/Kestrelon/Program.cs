@@ -1,5 +1,6 @@
 using Kestrelon.Engine;
 using Kestrelon.Game;
+using NetWork;
 
 namespace Kestrelon;
 
@@ -20,6 +21,29 @@ internal static class Program
             return 0;
         }
 
+        if (options.DataDir is not null)
+        {
+            Application.SetPersistentDataPath(options.DataDir);
+        }
+
+        DepositSettings settings;
+        try
+        {
+            settings = DepositSettings.Load(Application.PersistentDataPath, options.DepositArgs);
+        }
+        catch (DepositSettingsException e)
+        {
+            Console.Error.WriteLine("Kestrelon: " + e.Message);
+            return 2;
+        }
+
+        if (options.CheckServers)
+        {
+            return ServerCheck.RunAsync(settings, Console.Out).GetAwaiter().GetResult();
+        }
+
+        FunctionDefine.Apply(settings);
+        ServerTimeTool.Set(DateTimeOffset.UtcNow.ToUnixTimeSeconds());
         return options.Headless ? RunHeadless(options) : RunWindowed(options);
     }
 
@@ -53,12 +77,6 @@ internal static class Program
     /// <summary>Wires the game into the current host. False (after one line on standard error) when it cannot start.</summary>
     private static bool SetUp(CommandLine options)
     {
-        if (options.DataDir is not null)
-        {
-            Application.SetPersistentDataPath(options.DataDir);
-        }
-
-        _ = Application.PersistentDataPath;
         Rng.FixedSeed = options.Seed;
         if (options.Seed is { } seed)
         {

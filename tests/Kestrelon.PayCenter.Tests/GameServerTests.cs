@@ -52,7 +52,7 @@ public class GameServerTests
         await using var sandbox = await TestSandbox.StartAsync();
         var call = sandbox.GameServer("charge/create/").Add("name", "paypal").Add("charge_id", "2");
         var first = await sandbox.SendJson(call.Form());
-        var retry = await sandbox.SendJson(call.Form()); // same timestamp and signature, as a retry of Part 8.2
+        var retry = await sandbox.SendJson(call.Form()); // same timestamp and signature, as a transport retry sends it
         Assert.Equal((string)first["data"]!["order_id"]!, (string)retry["data"]!["order_id"]!);
     }
 
@@ -87,7 +87,7 @@ public class GameServerTests
     [Fact]
     public async Task The_envelope_cipher_layout_is_the_same_for_the_same_key_and_payload()
     {
-        // Part 8.1 algorithm 8: block 0 is the encryption of a zero block, so the random IV cancels out.
+        // Block 0 is the encryption of a zero block, so the random IV cancels out.
         var key = "0123456789abcdef0123456789abcdef";
         var payload = Encoding.UTF8.GetBytes("{\"a\":\"b\"}");
         Assert.Equal(WireClient.AesEnvelopeEncrypt(key, payload), WireClient.AesEnvelopeEncrypt(key, payload));

@@ -67,7 +67,7 @@ public class SecurityTests
         Assert.Equal(0, (int)replay["status"]!);
         Assert.Equal("request refused", (string)replay["error"]!["error_msg"]!);
 
-        // The client's own retry: same object, same nonce, fresh timestamp (Part 9.4 algorithm 2).
+        // The client's own retry: same object, same nonce, fresh timestamp.
         call.FixedTimestamp = WireClient.Now + 1;
         var retry = await sandbox.SendJson(call.Post());
         Assert.Equal(1, (int)retry["status"]!);

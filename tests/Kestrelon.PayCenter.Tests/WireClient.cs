@@ -24,14 +24,14 @@ internal static class WireClient
 
     public static string B64(string text) => Convert.ToBase64String(Encoding.UTF8.GetBytes(text));
 
-    /// <summary>Part 9.4 algorithm 1: 16 characters of the 36-character alphabet.</summary>
+    /// <summary>16 characters of the 36-character alphabet.</summary>
     public static string Nonce() => RandomNumberGenerator.GetString(NonceChars, 16);
 
-    /// <summary>Sorted as Part 8.1 algorithm 2 says: plain character order of the keys.</summary>
+    /// <summary>Sorted in plain character order of the keys.</summary>
     public static List<KeyValuePair<string, string>> Sorted(IEnumerable<KeyValuePair<string, string>> pairs) =>
         pairs.OrderBy(p => p.Key, StringComparer.Ordinal).ToList();
 
-    /// <summary>Part 9.4 algorithm 3: Base64(key) + Base64(value) + "&amp;" per sorted pair, then the secret; MD5.</summary>
+    /// <summary>Base64(key) + Base64(value) + "&amp;" per sorted pair, then the secret; MD5.</summary>
     public static string PayCenterSignature(IEnumerable<KeyValuePair<string, string>> pairs, string appSecret)
     {
         var sb = new StringBuilder();
@@ -43,15 +43,15 @@ internal static class WireClient
         return Md5Lower(sb.Append(appSecret).ToString());
     }
 
-    /// <summary>Part 8.1 algorithm 2: "key=value" joined by "&amp;", sorted, then the auth key; SHA-1.</summary>
+    /// <summary>"key=value" joined by "&amp;", sorted, then the auth key; SHA-1.</summary>
     public static string GameServerSignature(IEnumerable<KeyValuePair<string, string>> pairs, string authKey) =>
         Sha1Lower(string.Join("&", Sorted(pairs).Where(p => p.Key != "file").Select(p => p.Key + "=" + p.Value)) + authKey);
 
-    /// <summary>Part 8.1 algorithm 3 / Part 9.4 algorithm 4: "signature=" first, then the sorted pairs, "&amp;" in values as "%26".</summary>
+    /// <summary>"signature=" first, then the sorted pairs, "&amp;" in values as "%26".</summary>
     public static string Query(IEnumerable<KeyValuePair<string, string>> pairs, string signature) =>
         "signature=" + signature + string.Concat(Sorted(pairs).Select(p => "&" + p.Key + "=" + p.Value.Replace("&", "%26", StringComparison.Ordinal)));
 
-    /// <summary>Part 8.1 algorithm 8: random IV fed through the encryptor first, then the payload; Base64.</summary>
+    /// <summary>random IV fed through the encryptor first, then the payload; Base64.</summary>
     public static string AesEnvelopeEncrypt(string keyText, byte[] payload)
     {
         using var aes = Aes.Create();
@@ -61,7 +61,7 @@ internal static class WireClient
         return Convert.ToBase64String(aes.EncryptCbc(plain, iv, PaddingMode.PKCS7));
     }
 
-    /// <summary>Part 10.1 ZipCompress: zlib stream of the UTF-8 bytes, Base64.</summary>
+    /// <summary>ZipCompress: zlib stream of the UTF-8 bytes, Base64.</summary>
     public static string ZipCompress(string text)
     {
         using var buffer = new MemoryStream();
@@ -73,7 +73,7 @@ internal static class WireClient
         return Convert.ToBase64String(buffer.ToArray());
     }
 
-    /// <summary>Part 10.1 ZipDecompress.</summary>
+    /// <summary>ZipDecompress.</summary>
     public static string ZipDecompress(string text)
     {
         using var z = new ZLibStream(new MemoryStream(Convert.FromBase64String(text)), CompressionMode.Decompress);
@@ -81,7 +81,7 @@ internal static class WireClient
         return reader.ReadToEnd();
     }
 
-    /// <summary>Part 8.1 algorithm 10 / Part 9.4 algorithm 7: the client's <c>AESTool.Decipher</c> of a helper's content.</summary>
+    /// <summary>the client's <c>AESTool.Decipher</c> of a helper's content.</summary>
     public static string? HelperToScript(string content, string appSecret)
     {
         var parts = content.Split('#');
@@ -94,7 +94,7 @@ internal static class WireClient
         aes.Key = Encoding.UTF8.GetBytes(appSecret);
         var deciphered = Encoding.UTF8.GetString(
             aes.DecryptCbc(Convert.FromBase64String(parts[1]), Encoding.UTF8.GetBytes(parts[0]), PaddingMode.PKCS7));
-        // Part 9.3 step 2: the web view Base64-decodes every script it receives.
+        // the web view Base64-decodes every script it receives.
         return Encoding.UTF8.GetString(Convert.FromBase64String(deciphered));
     }
 
@@ -103,7 +103,7 @@ internal static class WireClient
     public static string I(long value) => value.ToString(CultureInfo.InvariantCulture);
 }
 
-/// <summary>One pay-center request object (Part 9.4): nonce fixed at construction, fresh timestamp per rendering.</summary>
+/// <summary>One pay-center request object: nonce fixed at construction, fresh timestamp per rendering.</summary>
 internal sealed class PayCenterCall
 {
     private readonly List<KeyValuePair<string, string>> pairs = [];
@@ -152,7 +152,7 @@ internal sealed class PayCenterCall
     }
 }
 
-/// <summary>One game-server request object (Part 8.1): timestamp fixed at the first rendering.</summary>
+/// <summary>One game-server request object: timestamp fixed at the first rendering.</summary>
 internal sealed class GameServerCall
 {
     private readonly List<KeyValuePair<string, string>> pairs = [];

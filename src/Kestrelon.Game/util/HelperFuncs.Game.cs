@@ -3,20 +3,25 @@ namespace Kestrelon.Game;
 // The members that reach into the running game: the player record, the popup manager, the shared random generator.
 public static partial class HelperFuncs
 {
-    private static Random random = new();
-
-    /// <summary>Reseeds the generator behind ids and nonces (replays and tests).</summary>
-    public static void InitRandom(int seed) => random = new Random(seed);
-
-    internal static int RandomInt(int min, int max) => random.Next(min, max);
+    /// <summary>Draws from the game's one seeded generator, so ids and nonces replay with the seed.</summary>
+    internal static int RandomInt(int min, int max) => RandomCenter.Instance.GetIntRange(min, max);
 
     /// <summary>Where the player's user id comes from; the player record installs itself here when loaded.</summary>
     public static Func<int> userIdSource = () => 0;
 
     public static int GetUserId() => userIdSource();
 
-    /// <summary>Shows the one-line notice; the popup manager installs the note popup here.</summary>
-    public static Action<string> notificationSink = text => DebugLog.Log(text);
+    /// <summary>Shows the one-line notice in the note popup.</summary>
+    public static void ShowNotification(string text)
+    {
+        var manager = ThePopupManager.Instance;
+        if (manager is null)
+        {
+            DebugLog.Log(text);
+            return;
+        }
 
-    public static void ShowNotification(string text) => notificationSink(text);
+        manager.Show(ThePopupManager.POP_UP.Note);
+        Note.Instance?.ShowPopupNote(text);
+    }
 }

@@ -15,7 +15,7 @@ public static class TestCards
     public const string WaitForm = "4000000000009995";
     public const string Browser = "4000000000000077";
 
-    /// <summary>The Luhn check of Part 9.2 algorithm 5 over a text of digits.</summary>
+    /// <summary>The Luhn check over a text of digits.</summary>
     public static bool IsLuhnValid(string digits)
     {
         var sum = 0;

@@ -2,7 +2,7 @@ using Microsoft.Data.Sqlite;
 
 namespace Kestrelon.PayCenter.Storage;
 
-/// <summary>Order states, the pay center's <c>QueryOrderState</c> (Part 9.4).</summary>
+/// <summary>Order states, the pay center's <c>QueryOrderState</c>.</summary>
 internal static class OrderStatus
 {
     public const int Created = 0;
@@ -42,7 +42,7 @@ internal sealed record Order
 /// </summary>
 internal sealed class OrderStore : IDisposable
 {
-    private const string columns =
+    private const string Columns =
         "order_no, route, channel, app_key, app_order_id, app_user_id, charge_id, amount, currency, step, status, otp, request_digest, risk_end_time, created_at, pay_at";
 
     private readonly Lock gate = new();
@@ -88,7 +88,7 @@ internal sealed class OrderStore : IDisposable
     {
         lock (gate)
         {
-            return QueryOne($"SELECT {columns} FROM orders WHERE order_no = $id;", ("$id", orderNo));
+            return QueryOne($"SELECT {Columns} FROM orders WHERE order_no = $id;", ("$id", orderNo));
         }
     }
 
@@ -97,8 +97,8 @@ internal sealed class OrderStore : IDisposable
     {
         lock (gate)
         {
-            return QueryOne($"SELECT {columns} FROM orders WHERE order_no = $id;", ("$id", id))
-                ?? QueryOne($"SELECT {columns} FROM orders WHERE app_order_id = $id ORDER BY created_at LIMIT 1;", ("$id", id));
+            return QueryOne($"SELECT {Columns} FROM orders WHERE order_no = $id;", ("$id", id))
+                ?? QueryOne($"SELECT {Columns} FROM orders WHERE app_order_id = $id ORDER BY created_at LIMIT 1;", ("$id", id));
         }
     }
 
@@ -107,7 +107,7 @@ internal sealed class OrderStore : IDisposable
     {
         lock (gate)
         {
-            return QueryOne($"SELECT {columns} FROM orders WHERE app_key IS $key AND app_order_id = $app;",
+            return QueryOne($"SELECT {Columns} FROM orders WHERE app_key IS $key AND app_order_id = $app;",
                 ("$key", appKey), ("$app", appOrderId));
         }
     }
@@ -121,11 +121,11 @@ internal sealed class OrderStore : IDisposable
         lock (gate)
         {
             var existing = candidate.AppOrderId is not null
-                ? QueryOne($"SELECT {columns} FROM orders WHERE app_key IS $key AND app_order_id = $app;",
+                ? QueryOne($"SELECT {Columns} FROM orders WHERE app_key IS $key AND app_order_id = $app;",
                     ("$key", candidate.AppKey), ("$app", candidate.AppOrderId))
                 : null;
             existing ??= candidate.RequestDigest is not null
-                ? QueryOne($"SELECT {columns} FROM orders WHERE request_digest = $digest;", ("$digest", candidate.RequestDigest))
+                ? QueryOne($"SELECT {Columns} FROM orders WHERE request_digest = $digest;", ("$digest", candidate.RequestDigest))
                 : null;
             if (existing is not null)
             {
@@ -136,7 +136,7 @@ internal sealed class OrderStore : IDisposable
             using (var command = connection.CreateCommand())
             {
                 command.Transaction = transaction;
-                command.CommandText = $"INSERT INTO orders ({columns}) VALUES ($order_no, $route, $channel, $app_key, $app_order_id, $app_user_id, $charge_id, $amount, $currency, $step, $status, $otp, $request_digest, $risk_end_time, $created_at, $pay_at);";
+                command.CommandText = $"INSERT INTO orders ({Columns}) VALUES ($order_no, $route, $channel, $app_key, $app_order_id, $app_user_id, $charge_id, $amount, $currency, $step, $status, $otp, $request_digest, $risk_end_time, $created_at, $pay_at);";
                 command.Parameters.AddWithValue("$order_no", candidate.OrderNo);
                 command.Parameters.AddWithValue("$route", candidate.Route);
                 command.Parameters.AddWithValue("$channel", candidate.Channel);

@@ -11,7 +11,7 @@ namespace Kestrelon.PayCenter.Storage;
 /// </summary>
 internal sealed class ReplayStore : IDisposable
 {
-    private const int purgeEvery = 4096;
+    private const int PurgeEvery = 4096;
 
     private readonly Lock gate = new();
     private readonly SqliteConnection connection;
@@ -88,7 +88,7 @@ internal sealed class ReplayStore : IDisposable
             insert.Parameters["$ts"].Value = timestamp;
             insert.Parameters["$now"].Value = clock.GetUtcNow().ToUnixTimeSeconds();
             var added = insert.ExecuteNonQuery() == 1;
-            if (++insertsSincePurge >= purgeEvery)
+            if (++insertsSincePurge >= PurgeEvery)
             {
                 Purge();
             }

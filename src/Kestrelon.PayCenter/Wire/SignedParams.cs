@@ -7,8 +7,8 @@ namespace Kestrelon.PayCenter.Wire;
 
 /// <summary>
 /// The parameters of one request as received, in arrival order, and the two signing strings built
-/// from them: the SHA-1 string of the game server (Part 8.1 algorithm 2) and the MD5-over-Base64
-/// string of the pay center (Part 9.4 algorithm 3). The "signature" pair itself is held apart.
+/// from them: the SHA-1 string of the game server and the MD5-over-Base64
+/// string of the pay center. The "signature" pair itself is held apart.
 /// </summary>
 internal sealed class SignedParams
 {
@@ -120,7 +120,7 @@ internal sealed class SignedParams
     }
 
     /// <summary>
-    /// A JSON object whose members are the pairs (Part 8.1 algorithm 5: every value a JSON string;
+    /// A JSON object whose members are the pairs (every value a JSON string;
     /// a number or literal is taken by its JSON text). Null when the body is not such an object.
     /// </summary>
     public static SignedParams? FromJsonObject(JsonElement root)
@@ -159,7 +159,7 @@ internal sealed class SignedParams
     }
 
     /// <summary>
-    /// The game-server signing string (Part 8.1 algorithm 2): pairs sorted by key in ordinal order
+    /// The game-server signing string: pairs sorted by key in ordinal order
     /// (pairs of one key keep their arrival order), "key=value" joined by "&amp;", "file" left out,
     /// "&amp;" written "%26" in GET values whose key contains "picture", then the auth key.
     /// </summary>
@@ -190,7 +190,7 @@ internal sealed class SignedParams
     }
 
     /// <summary>
-    /// The pay-center signing string (Part 9.4 algorithm 3): for each pair sorted by key,
+    /// The pay-center signing string: for each pair sorted by key,
     /// Base64(key) + Base64(value) + "&amp;", then the application secret.
     /// </summary>
     public string PayCenterSigningString(string appSecret)

@@ -10,14 +10,14 @@ namespace Kestrelon.PayCenter.Wire;
 /// </summary>
 internal static class WireCrypto
 {
-    private const string idAlphabet = "abcdefghijklmnopqrstuvwxyz0123456789";
-    private const string tokenAlphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
+    private const string IdAlphabet = "abcdefghijklmnopqrstuvwxyz0123456789";
+    private const string TokenAlphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
 
-    /// <summary>SHA-1 over the UTF-8 bytes, 40 lower-case hexadecimal digits (Part 8.1 algorithm 2).</summary>
+    /// <summary>SHA-1 over the UTF-8 bytes, 40 lower-case hexadecimal digits.</summary>
     public static string Sha1Hex(string text) =>
         Convert.ToHexStringLower(SHA1.HashData(Encoding.UTF8.GetBytes(text)));
 
-    /// <summary>MD5 over the UTF-8 bytes, 32 lower-case hexadecimal digits (Part 9.4 algorithm 3).</summary>
+    /// <summary>MD5 over the UTF-8 bytes, 32 lower-case hexadecimal digits.</summary>
     public static string Md5Hex(string text) =>
         Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(text)));
 
@@ -35,7 +35,7 @@ internal static class WireCrypto
     public static string ToBase64(string text) => Convert.ToBase64String(Encoding.UTF8.GetBytes(text));
 
     /// <summary>
-    /// Inverse of the envelope cipher (Part 8.1 algorithms 8 and 9): Base64 text, first block is
+    /// Inverse of the envelope cipher: Base64 text, first block is
     /// the CBC IV of the rest, PKCS#7 removed. Returns null when anything does not fit.
     /// </summary>
     public static byte[]? DecryptEnvelope(string keyText, string base64Cipher)
@@ -63,7 +63,7 @@ internal static class WireCrypto
     }
 
     /// <summary>
-    /// The cipher that <c>AESTool.Decipher</c> reverses (Part 8.1 algorithm 10, Part 9.4 algorithm 7):
+    /// The cipher that <c>AESTool.Decipher</c> reverses:
     /// AES-CBC, PKCS#7, key and IV the UTF-8 bytes of their texts, Base64 of the cipher bytes.
     /// </summary>
     public static string AesToolEncrypt(string keyText, string ivText, string plainText)
@@ -74,7 +74,7 @@ internal static class WireCrypto
             aes.EncryptCbc(Encoding.UTF8.GetBytes(plainText), Encoding.UTF8.GetBytes(ivText), PaddingMode.PKCS7));
     }
 
-    /// <summary><c>ZipCompress</c> of Part 10.1: zlib (RFC 1950) at the default level, then Base64.</summary>
+    /// <summary>The client's <c>ZipCompress</c>: zlib (RFC 1950) at the default level, then Base64.</summary>
     public static string ZipCompress(string text)
     {
         if (string.IsNullOrEmpty(text))
@@ -91,7 +91,7 @@ internal static class WireCrypto
         return Convert.ToBase64String(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
-    /// <summary><c>ZipDecompress</c> of Part 10.1; null instead of the client's empty text on failure.</summary>
+    /// <summary>The client's <c>ZipDecompress</c>; null instead of the client's empty text on failure.</summary>
     public static string? ZipDecompress(string text, int maxBytes)
     {
         try
@@ -123,10 +123,10 @@ internal static class WireCrypto
     }
 
     /// <summary>Random text from the lower-case letters and digits.</summary>
-    public static string RandomId(int length) => RandomNumberGenerator.GetString(idAlphabet, length);
+    public static string RandomId(int length) => RandomNumberGenerator.GetString(IdAlphabet, length);
 
     /// <summary>Random text from upper- and lower-case letters and digits (keys, IVs, tokens).</summary>
-    public static string RandomToken(int length) => RandomNumberGenerator.GetString(tokenAlphabet, length);
+    public static string RandomToken(int length) => RandomNumberGenerator.GetString(TokenAlphabet, length);
 
     /// <summary>A six-digit one-time code.</summary>
     public static string RandomCode() =>

@@ -398,3 +398,16 @@ public class SoundTests
         Assert.Equal(["attack_soldier", "attack_soldier1", "attack_soldier2"], picked);
     }
 }
+
+public class NotificationTests
+{
+    [Fact]
+    public void A_notification_opens_the_note_with_the_free_text()
+    {
+        using var game = new TestGame();
+        game.Frames(1);
+        HelperFuncs.ShowNotification("<color=#00FFDFFF>Failed</color>");
+        Assert.True(ThePopupManager.Instance!.Get(ThePopupManager.POP_UP.Note)!.IS_SHOWING);
+        Assert.Equal("<color=#00FFDFFF>Failed</color>", Note.Instance!.txtContent);
+    }
+}
