@@ -86,10 +86,6 @@ public class ThePlayerData
         }
     }
 
-    /// <summary>Gems for one rewarded video; the data manager holds the number, it is not saved.</summary>
-    [XmlIgnore]
-    public int iGemFormWatchingAds => TheDataManager.Instance?.iGemFormWatchingAds ?? 50;
-
     public bool CheckUnlockTower(TOWER _tower) => _tower switch
     {
         TOWER.tower_rocket_laucher => UnlockTower_RocketLaucher,
