@@ -44,8 +44,7 @@ public static class EnemyArt
     {
         var name = kind.ToString();
         var boss = name.StartsWith("boss", StringComparison.Ordinal);
-        var flies = name.Contains("flying", StringComparison.Ordinal) || name.Contains("airship", StringComparison.Ordinal)
-            || name.Contains("ariship", StringComparison.Ordinal) || name.Contains("bug", StringComparison.Ordinal) || name.Contains("bad", StringComparison.Ordinal);
+        var flies = Enemy.LookUpData(kind)?.bIsAirForece ?? (name.Contains("flying", StringComparison.Ordinal) || name.Contains("air", StringComparison.Ordinal) || name.Contains("ari", StringComparison.Ordinal) || name.Contains("bug", StringComparison.Ordinal));
         var body = name switch
         {
             _ when name.Contains("blue", StringComparison.Ordinal) => Color.FromBytes(70, 120, 220),
