@@ -284,6 +284,10 @@ public class Enemy : Behaviour
             yield return _wait;
             HEALTH.ReduceHp((int)(HEALTH.iOriginalHp * 0.05f) + 10);
         }
+
+        // A last tick may kill and so stop this routine from inside its own step; ending on a wait
+        // rather than on the routine's end keeps the routine runner from popping an emptied stack.
+        yield return null;
     }
 
     private void Park()
