@@ -123,7 +123,7 @@ internal static class CardLaunch
     /// <summary>
     /// The 3-D Secure page's helper: a script that defines <c>all()</c>, which fills in the one-time
     /// code. The web view Base64-decodes every script after <c>HelperToJavaScript</c> has deciphered
-    /// it (Parts 9.3 step 2, 9.4 algorithm 7), so the enciphered text is the Base64 of the script;
+    /// it, so the enciphered text is the Base64 of the script;
     /// content = IV text (16 characters) + "#" + Base64(AES-CBC-PKCS#7 under the application secret).
     /// </summary>
     public static JsonObject ThreeDsHelper(string appSecret, string code)

@@ -12,7 +12,7 @@ using Microsoft.Extensions.Logging;
 namespace Kestrelon.PayCenter.Endpoints;
 
 /// <summary>
-/// The game-server API under "/api" (Parts 8.1 to 8.4): form POSTs, JSON bodies and the encrypted
+/// The game-server API under "/api": form POSTs, JSON bodies and the encrypted
 /// wrapper, all checked by their SHA-1 signatures with the auth key; answers in the <c>Response</c>
 /// envelope, packed when "gz_compress" = 1.
 /// </summary>
@@ -111,7 +111,7 @@ internal static class GameServerApi
     }
 
     /// <summary>
-    /// A plain JSON body (algorithm 5) or the encrypted wrapper (algorithm 6): the wrapper's outer
+    /// A plain JSON body or the encrypted wrapper: the wrapper's outer
     /// signature and timestamp are checked before anything is inflated or decrypted.
     /// </summary>
     private static SignedParams? FromJsonBody(JsonElement root, Sandbox sandbox, ref string reason)

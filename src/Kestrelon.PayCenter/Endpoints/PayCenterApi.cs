@@ -11,7 +11,7 @@ using Microsoft.Extensions.Logging;
 namespace Kestrelon.PayCenter.Endpoints;
 
 /// <summary>
-/// The pay-center API under "/api/v1" (Parts 9.4, 9.6): form POSTs and GETs checked by the
+/// The pay-center API under "/api/v1": form POSTs and GETs checked by the
 /// MD5-over-Base64 signature with the application secret and key; answers in the
 /// <c>PayCenterResponse</c> envelope.
 /// </summary>

@@ -67,7 +67,7 @@ internal sealed class SignedParams
     }
 
     /// <summary>
-    /// Parses a raw query string the way the clients render it (Parts 8.1 algorithm 3, 9.4 algorithm 4):
+    /// Parses a raw query string the way the clients render it:
     /// pairs split at "&amp;", key and value at the first "=", then percent escapes undone ("%26" is the
     /// client's own escape of "&amp;"; other escapes are the HTTP stack's). "+" stays a plus sign.
     /// </summary>

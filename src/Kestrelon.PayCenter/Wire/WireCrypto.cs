@@ -5,7 +5,7 @@ using System.Text;
 namespace Kestrelon.PayCenter.Wire;
 
 /// <summary>
-/// The digests, ciphers and packing that the wire formats of Parts 8.1, 9.4 and 10.1 use,
+/// The digests, ciphers and packing that the two wire formats use,
 /// written for the server side. Private to the service: the client library has its own.
 /// </summary>
 internal static class WireCrypto
