@@ -21,9 +21,10 @@ public sealed partial class CardInteropTests
         request.AddParam("cvc", "123");
         request.AddParam("year", "2030");
         request.AddParam("month", "12");
-        request.AddParam("first_name", "Ada");
-        request.AddParam("last_name", "Lovelace");
-        request.AddParam("email", "ada@example.com");
+        // Spaces, "+", "&" and letters beyond ASCII are signed as typed and arrive form-encoded.
+        request.AddParam("first_name", "José María");
+        request.AddParam("last_name", "O'Brien & Søn");
+        request.AddParam("email", "ada+pay@example.com");
         request.AddParam("white_list", "");
         return request;
     }
