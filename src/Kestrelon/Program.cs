@@ -50,9 +50,10 @@ internal static class Program
     private static int RunHeadless(CommandLine options)
     {
         var host = GameHost.CreateHeadless();
-        if (!SetUp(options))
+        var refused = SetUp(options);
+        if (refused != 0)
         {
-            return 2;
+            return refused;
         }
 
         const float step = 1f / 60f;
@@ -74,9 +75,22 @@ internal static class Program
         return options.Headless ? 0 : 1;
     }
 
-    /// <summary>Wires the game into the current host. False (after one line on standard error) when it cannot start.</summary>
-    private static bool SetUp(CommandLine options)
+    /// <summary>
+    /// Wires the game into the current host. Non-zero (after one line on standard error) when it cannot
+    /// start: 2 for a wrong option, 1 for broken content.
+    /// </summary>
+    private static int SetUp(CommandLine options)
     {
+        try
+        {
+            GameContent.Current = GameContent.Load(Application.ContentPath);
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine("Kestrelon: " + e.Message);
+            return 1;
+        }
+
         Rng.FixedSeed = options.Seed;
         if (options.Seed is { } seed)
         {
@@ -88,11 +102,11 @@ internal static class Program
         if (!SceneManager.Exists(first))
         {
             Console.Error.WriteLine($"Kestrelon: --scene: no scene named '{first}' (scenes: {string.Join(", ", SceneManager.SceneNames)})");
-            return false;
+            return 2;
         }
 
         GameScenes.CreatePersistentObjects(options.TestMode ? ThePlatformManager.MODE.Testting : ThePlatformManager.MODE.Release);
         SceneManager.LoadScene(first);
-        return true;
+        return 0;
     }
 }

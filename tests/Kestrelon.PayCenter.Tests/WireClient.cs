@@ -8,7 +8,7 @@ using System.Text.Json.Nodes;
 namespace Kestrelon.PayCenter.Tests;
 
 /// <summary>
-/// Requests built by hand from the wire-format text of Parts 8.1, 9.4 and 10.1, as the client
+/// Requests built by hand from the wire formats, as the client
 /// library must build them (that library is another project). Deliberately independent of the
 /// service's own helpers.
 /// </summary>

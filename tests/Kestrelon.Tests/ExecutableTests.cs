@@ -5,9 +5,11 @@ namespace Kestrelon.Tests;
 /// <summary>Runs the built executable as a person would, in a child process.</summary>
 public class ExecutableTests
 {
-    internal static (int Code, string Out, string Err) Run(params string[] args)
+    internal static (int Code, string Out, string Err) Run(params string[] args) => RunIn(AppContext.BaseDirectory, args);
+
+    internal static (int Code, string Out, string Err) RunIn(string folder, params string[] args)
     {
-        var exe = Path.Combine(AppContext.BaseDirectory, "Kestrelon.dll");
+        var exe = Path.Combine(folder, "Kestrelon.dll");
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -41,6 +43,9 @@ public class ExecutableTests
             var (code, _, err) = Run("--headless", "--frames", "600", "--data-dir", dir, "--seed", "1");
             Assert.True(code == 0, err);
             Assert.True(Directory.Exists(dir));
+            var save = File.ReadAllText(Path.Combine(dir, "PlayerData.xml"));
+            Assert.StartsWith("<?xml", save);
+            Assert.Contains("<ThePlayerData", save);
         }
         finally
         {
@@ -72,6 +77,39 @@ public class ExecutableTests
         foreach (var option in new[] { "--headless", "--frames", "--scene", "--data-dir", "--seed", "--test-mode" })
         {
             Assert.Contains(option, stdout);
+        }
+    }
+
+    [Fact]
+    public void Broken_content_stops_the_start_with_the_file_and_the_field()
+    {
+        var copy = Directory.CreateTempSubdirectory("kestrelon-content-").FullName;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(AppContext.BaseDirectory, "*", SearchOption.AllDirectories))
+            {
+                var target = Path.Combine(copy, Path.GetRelativePath(AppContext.BaseDirectory, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(file, target);
+            }
+
+            var enemies = Path.Combine(copy, "content", "enemies.json");
+            var text = File.ReadAllText(enemies);
+            var at = text.IndexOf("\"fConfig_MoveSpeed\"", StringComparison.Ordinal);
+            Assert.True(at >= 0, "the enemy file has no speed field to break");
+            var colon = text.IndexOf(':', at);
+            var end = text.IndexOfAny([',', '\n', '}'], colon);
+            File.WriteAllText(enemies, text[..(colon + 1)] + " -1" + text[end..]);
+
+            var (code, _, err) = RunIn(copy, "--headless", "--frames", "1", "--data-dir", Path.Combine(copy, "data"));
+            Assert.Equal(1, code);
+            Assert.Contains("enemies.json", err);
+            Assert.Contains("fConfig_MoveSpeed", err);
+            Assert.False(File.Exists(Path.Combine(copy, "data", "PlayerData.xml")));
+        }
+        finally
+        {
+            Directory.Delete(copy, recursive: true);
         }
     }
 }

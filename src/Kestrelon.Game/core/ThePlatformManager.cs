@@ -21,10 +21,7 @@ public class ThePlatformManager : Behaviour
     /// <summary>Copies the build mode into the player record.</summary>
     public void Init()
     {
-        if (TheDataManager.THE_PLAYER_DATA is { } data)
-        {
-            data.TESTING_MODE = CHOOSING_MODE == MODE.Testting;
-        }
+        TheDataManager.THE_PLAYER_DATA.TESTING_MODE = CHOOSING_MODE == MODE.Testting;
     }
 
     /// <summary>Counts the level layouts 1, 2, … up to the first one missing (at most 999).</summary>

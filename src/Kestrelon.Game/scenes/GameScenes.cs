@@ -47,6 +47,10 @@ public static class GameScenes
     /// <summary>Builds the objects that survive every scene change. Safe to call once per run.</summary>
     public static void CreatePersistentObjects(ThePlatformManager.MODE mode)
     {
+        var content = GameContent.Current ??= GameContent.Load(Application.ContentPath);
+        new GameObject("DataManager").AddComponent<TheDataManager>();
+        new GameObject("CheckInGifts").AddComponent<TheCheckInGiftManager>();
+
         var audio = new GameObject("Audio");
         audio.AddComponent<AudioSource>();
         audio.AddComponent<TheSound>();
@@ -59,6 +63,7 @@ public static class GameScenes
         platform.SetActive(false);
         var pm = platform.AddComponent<ThePlatformManager>();
         pm.CHOOSING_MODE = mode;
+        pm.INFO_MANAGER = content.INFO_MANAGER;
         platform.SetActive(true);
 
         var popups = new GameObject("PopupManager");

@@ -100,9 +100,9 @@ public class Note : PopUp
 
     protected override void OnHidden()
     {
-        if (eNote == NOTE.GetFreeGem && TheDataManager.THE_PLAYER_DATA is { } data)
+        if (eNote == NOTE.GetFreeGem && TheDataManager.Instance is { } manager)
         {
-            data.GEM += data.iGemFormWatchingAds;
+            TheDataManager.THE_PLAYER_DATA.GEM += manager.iGemFormWatchingAds;
         }
 
         TheEventManager.PostGameEvent_OnUpdateBoardInfo();
@@ -115,7 +115,7 @@ public class Note : PopUp
             return;
         }
 
-        txtContent = TextOf(eNote, TheDataManager.THE_PLAYER_DATA?.iGemFormWatchingAds ?? 50);
+        txtContent = TextOf(eNote, TheDataManager.Instance?.iGemFormWatchingAds ?? 50);
         ContentChanged?.Invoke(txtContent);
     }
 }

@@ -147,7 +147,7 @@ public class ThePopupManager : Behaviour
 
     public const int PopupCanvasSortingOrder = 200;
 
-    public void ShowTextTestMode() => TEXT_TEST_MODE?.SetActive(TheDataManager.THE_PLAYER_DATA?.TESTING_MODE == true);
+    public void ShowTextTestMode() => TEXT_TEST_MODE?.SetActive(TheDataManager.THE_PLAYER_DATA.TESTING_MODE);
 
     protected override void Awake()
     {

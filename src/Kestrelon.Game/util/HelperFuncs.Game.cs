@@ -6,10 +6,8 @@ public static partial class HelperFuncs
     /// <summary>Draws from the game's one seeded generator, so ids and nonces replay with the seed.</summary>
     internal static int RandomInt(int min, int max) => RandomCenter.Instance.GetIntRange(min, max);
 
-    /// <summary>Where the player's user id comes from; the player record installs itself here when loaded.</summary>
-    public static Func<int> userIdSource = () => 0;
-
-    public static int GetUserId() => userIdSource();
+    /// <summary>The player number of the record in use.</summary>
+    public static int GetUserId() => TheDataManager.THE_PLAYER_DATA.userId;
 
     /// <summary>Shows the one-line notice in the note popup.</summary>
     public static void ShowNotification(string text)

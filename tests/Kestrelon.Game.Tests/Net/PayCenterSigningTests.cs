@@ -14,7 +14,7 @@ public class PayCenterSigningTests
     {
         FunctionDefine.payCenterAppKey = "appkey";
         FunctionDefine.payCenterAppSecret = Secret;
-        HelperFuncs.userIdSource = () => 7;
+        TheDataManager.THE_PLAYER_DATA.userId = 7;
         ServerTimeTool.serverTimeSpanSeconds = 1700000000;
         ServerTimeTool.realtimeSinceStartup = Time.RealtimeSinceStartup;
     }

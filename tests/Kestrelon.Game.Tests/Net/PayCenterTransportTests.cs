@@ -14,7 +14,7 @@ public sealed class PayCenterTransportTests : IDisposable
     {
         FunctionDefine.payCenterUrl = server.BaseUrl;
         FunctionDefine.payCenterAppSecret = "s3cr3t-s3cr3t-16";
-        HelperFuncs.userIdSource = () => 7;
+        TheDataManager.THE_PLAYER_DATA.userId = 7;
         new GameObject("PayC").AddComponent<WebPipePayCenterManager>();
         new GameObject("Waitting").AddComponent<WaittingUI>();
         host.Step(1f / 60f);

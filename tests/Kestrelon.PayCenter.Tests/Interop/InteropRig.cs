@@ -63,7 +63,7 @@ internal sealed partial class InteropRig : IAsyncDisposable
         };
         client?.Invoke(settings);
         FunctionDefine.Apply(settings);
-        HelperFuncs.userIdSource = () => 7;
+        TheDataManager.THE_PLAYER_DATA = new ThePlayerData { userId = 7 };
 
         var host = GameHost.CreateHeadless();
         // A clock left by an earlier host would be ignored by Set when the second is the same.
