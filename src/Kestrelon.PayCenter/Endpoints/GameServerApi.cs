@@ -111,7 +111,7 @@ internal static class GameServerApi
     }
 
     /// <summary>
-    /// A plain JSON body (algorithm 5) or the encrypted wrapper (algorithm 6): the wrapper's outer
+    /// A plain JSON body or the encrypted wrapper: the wrapper's outer
     /// signature and timestamp are checked before anything is inflated or decrypted.
     /// </summary>
     private static SignedParams? FromJsonBody(JsonElement root, Sandbox sandbox, ref string reason)

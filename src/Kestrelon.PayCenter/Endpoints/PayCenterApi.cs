@@ -22,6 +22,12 @@ internal static class PayCenterApi
 
     public const int RefusedCode = 401;
 
+    /// <summary>
+    /// The order query only reads. Its GET can come twice with the same bytes when the HTTP stack resends it
+    /// after a connection died on the way back, so a repeat of it is answered rather than refused.
+    /// </summary>
+    public const string OrderQueryApi = "client/orders/query";
+
     public static void Map(IEndpointRouteBuilder routes, Sandbox sandbox)
     {
         routes.MapMethods("/api/v1/{**path}", ["GET", "POST"], context => Handle(context, sandbox));
@@ -42,7 +48,7 @@ internal static class PayCenterApi
             "payments/paypal" => LaunchPaypal(context, sandbox, request),
             "payments/credit_card" => CardLaunch.Launch(context, sandbox, request),
             "payments/apple_pay" => LaunchApplePay(sandbox, request),
-            "client/orders/query" => Query(sandbox, request),
+            OrderQueryApi => Query(sandbox, request),
             "pay/merchant" => Succeeded(new JsonObject
             {
                 ["id"] = 1,
@@ -84,7 +90,7 @@ internal static class PayCenterApi
             request = null;
         }
 
-        var reason = request is null ? "unreadable" : Check(request, sandbox);
+        var reason = request is null ? "unreadable" : Check(request, sandbox, isRead: api == OrderQueryApi);
         if (reason is not null)
         {
             Log.PayCenterRefused(sandbox.Logger, api, reason);
@@ -95,7 +101,7 @@ internal static class PayCenterApi
     }
 
     /// <summary>Null when the request passes; otherwise the reason, for the log only.</summary>
-    private static string? Check(SignedParams request, Sandbox sandbox)
+    private static string? Check(SignedParams request, Sandbox sandbox, bool isRead)
     {
         var nonce = request["nonce"];
         if (string.IsNullOrEmpty(nonce) || nonce.Length > 64 || request.Timestamp is not { } ts)
@@ -118,7 +124,7 @@ internal static class PayCenterApi
         }
 
         // Only now, with the request proven, is anything stored.
-        return sandbox.Replays.TryRemember("paycenter", nonce, ts) ? null : "replayed nonce and timestamp";
+        return sandbox.Replays.TryRemember("paycenter", nonce, ts) || isRead ? null : "replayed nonce and timestamp";
     }
 
     public static JsonObject Succeeded(JsonNode data) => new()
