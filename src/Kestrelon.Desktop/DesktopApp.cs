@@ -21,10 +21,14 @@ public static class DesktopApp
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(setUp);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Prewarm.Start();
+        var fontRaster = RaylibRenderer.PrepareFont(Kestrelon.Engine.Rendering.Font.Default);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(options.Width, options.Height, "Kestrelon");
         if (!Raylib.IsWindowReady())
         {
+            fontRaster?.Join();
+            fontRaster?.Release();
             Log.Error("could not open a window (is there a display?)");
             return 1;
         }
@@ -64,7 +68,7 @@ public static class DesktopApp
                 SceneManager.LoadScene(scene);
             }
 
-            renderer.LoadFont(Kestrelon.Engine.Rendering.Font.Default);
+            renderer.LoadFont(fontRaster);
             code = Loop(options, host, renderer, list);
         }
         finally
@@ -115,7 +119,7 @@ public static class DesktopApp
 
             host.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             host.Step(options.FixedStep ? 1f / 60f : Raylib.GetFrameTime());
-            list.Build();
+            if (frame == 0)            list.Build();
             Raylib.BeginDrawing();
             renderer.Draw(list);
             options.AfterDraw?.Invoke(renderer);
@@ -128,7 +132,7 @@ public static class DesktopApp
             }
 
             Raylib.EndDrawing();
-            if (frame == 1)
+            if (frame == 1)            if (frame == 1)
             {
                 options.FirstFrameDrawn?.Invoke();
             }
