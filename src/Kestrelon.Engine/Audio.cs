@@ -9,6 +9,9 @@ public sealed class AudioClip(string name, byte[]? wav = null, float length = 0)
 
     public float Length { get; } = length;
 
+    /// <summary>A clip without sound data plays as silence.</summary>
+    public bool IsSilent => Wav is null || Wav.Length == 0;
+
     /// <summary>Backend data (a loaded sound); set by the audio device on first play.</summary>
     public object? DeviceHandle { get; set; }
 }

@@ -27,7 +27,10 @@ public sealed class GameHost
 
     private GameHost(IInputDevice input, IAudioDevice audio, int width, int height)
     {
+        // The previous host's objects get their destroy hooks, so singletons of the game let go of them.
+        Current?.Shutdown();
         Time.Reset();
+        Rng.Reset();
         Input.Reset();
         Application.Reset();
         Resources.Reset();

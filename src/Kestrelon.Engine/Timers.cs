@@ -61,6 +61,9 @@ internal sealed class TimerQueue
                 continue;
             }
 
+            var action = e.Action!;
+            var owner = e.Owner;
+            var name = e.Name;
             if (e.Rate > 0)
             {
                 e.Due += e.Rate;
@@ -77,11 +80,11 @@ internal sealed class TimerQueue
 
             try
             {
-                e.Action!();
+                action();
             }
             catch (Exception ex)
             {
-                Log.Error($"timer {e.Name} of {e.Owner?.GetType().Name} failed: {ex}");
+                Log.Error($"timer {name} of {owner?.GetType().Name} failed: {ex}");
             }
         }
     }

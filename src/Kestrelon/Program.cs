@@ -1,6 +1,146 @@
+using Kestrelon.Engine;
+using Kestrelon.Game;
+using NetWork;
+
 namespace Kestrelon;
 
 internal static class Program
 {
-    private static int Main(string[] args) => args.Length == 0 ? 0 : 0;
+    private static int Main(string[] args)
+    {
+        var options = CommandLine.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine("Kestrelon: " + error);
+            return 2;
+        }
+
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        if (options.DataDir is not null)
+        {
+            Application.SetPersistentDataPath(options.DataDir);
+        }
+
+        DepositSettings settings;
+        try
+        {
+            settings = DepositSettings.Load(Application.PersistentDataPath, options.DepositArgs);
+        }
+        catch (DepositSettingsException e)
+        {
+            Console.Error.WriteLine("Kestrelon: " + e.Message);
+            return 2;
+        }
+
+        if (options.CheckServers)
+        {
+            return ServerCheck.RunAsync(settings, Console.Out).GetAwaiter().GetResult();
+        }
+
+        FunctionDefine.Apply(settings);
+        ServerTimeTool.Set(DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+        return options.Headless ? RunHeadless(options) : RunWindowed(options);
+    }
+
+    private static int RunHeadless(CommandLine options)
+    {
+        var host = GameHost.CreateHeadless();
+        var refused = SetUp(options);
+        if (refused != 0)
+        {
+            return refused;
+        }
+
+        const float step = 1f / 60f;
+        if (options.Level is { } level)
+        {
+            return PlayLevelHeadless(host, level, options.Mode ?? TheEnumManager.DIFFICUFT.Normal, step);
+        }
+
+        var frames = options.Frames ?? int.MaxValue;
+        for (var i = 0; i < frames && !host.QuitRequested; i++)
+        {
+            host.Step(step);
+        }
+
+        // The end of --frames quits the ordinary way, so the quit handlers (the save) run.
+        Application.Quit();
+        host.Shutdown();
+        return 0;
+    }
+
+    /// <summary>Plays the level to its result popup and prints the one result line.</summary>
+    private static int PlayLevelHeadless(GameHost host, int level, TheEnumManager.DIFFICUFT mode, float step)
+    {
+        // The first frame starts the long-lived objects, which loads the player record.
+        host.Step(step);
+        var result = LevelAutoPlay.Play(host, level, mode, step);
+        if (result is null)
+        {
+            Console.Error.WriteLine($"Kestrelon: level {level} did not come to an end");
+        }
+        else
+        {
+            Console.WriteLine(result.Line);
+        }
+
+        Application.Quit();
+        host.Shutdown();
+        return result is null ? 1 : 0;
+    }
+
+    private static int RunWindowed(CommandLine options)
+    {
+        Console.Error.WriteLine("Kestrelon: this build has no window yet; run with --headless");
+        return options.Headless ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Wires the game into the current host. Non-zero (after one line on standard error) when it cannot
+    /// start: 2 for a wrong option, 1 for broken content.
+    /// </summary>
+    private static int SetUp(CommandLine options)
+    {
+        try
+        {
+            GameContent.Current = GameContent.Load(Application.ContentPath);
+            LevelLibrary.Current = LevelLibrary.Load(Application.ContentPath, GameContent.Current.ENEMY_DATA_MANAGER);
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine("Kestrelon: " + e.Message);
+            return 1;
+        }
+
+        Rng.FixedSeed = options.Seed;
+        if (options.Seed is { } seed)
+        {
+            Rng.InitState(seed);
+        }
+
+        if (options.Level is { } level && level > LevelLibrary.Current.LEVELS.Count)
+        {
+            Console.Error.WriteLine($"Kestrelon: --level: there are {LevelLibrary.Current.LEVELS.Count} levels, got {level}");
+            return 2;
+        }
+
+        GameplayScene.LevelOverride = options.Level;
+        GameplayScene.ModeOverride = options.Mode;
+        GameScenes.RegisterAll();
+        var first = options.Scene ?? TheEnumManager.SCENE.Menu.ToString();
+        if (!SceneManager.Exists(first))
+        {
+            Console.Error.WriteLine($"Kestrelon: --scene: no scene named '{first}' (scenes: {string.Join(", ", SceneManager.SceneNames)})");
+            return 2;
+        }
+
+        GameScenes.CreatePersistentObjects(options.TestMode ? ThePlatformManager.MODE.Testting : ThePlatformManager.MODE.Release);
+        SceneManager.LoadScene(first);
+        return 0;
+    }
 }

@@ -1,2 +1,2 @@
-// Engine state is process-wide (one host at a time): tests run one after another.
+// The engine keeps process-wide state (one host at a time), so tests run one after another.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -1,0 +1,6 @@
+namespace NetWork;
+
+public class ChargeChannelResponse : Response
+{
+    public List<ChargeChannel>? data;
+}

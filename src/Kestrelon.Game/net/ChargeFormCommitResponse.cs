@@ -1,0 +1,5 @@
+namespace NetWork;
+
+public class ChargeFormCommitResponse : ChargeCreateCreditResponse
+{
+}

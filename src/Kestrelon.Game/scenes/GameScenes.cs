@@ -1,0 +1,90 @@
+namespace Kestrelon.Game;
+
+/// <summary>
+/// Registers the game's scenes by their <see cref="TheEnumManager.SCENE"/> names and builds the objects
+/// that live for the whole run (popup manager with the curtain and the scene switcher, music, sound,
+/// platform and data managers).
+/// </summary>
+public static class GameScenes
+{
+    private static readonly Dictionary<string, Action> Builders = new(StringComparer.Ordinal);
+
+    /// <summary>Lets a subsystem supply the builder of a scene (the screens add theirs as they are written).</summary>
+    public static void Define(TheEnumManager.SCENE scene, Action builder) => Builders[scene.ToString()] = builder;
+
+    public static void Define(string developerScene, Action builder) => Builders[developerScene] = builder;
+
+    /// <summary>Registers every scene; one without a builder yet is a scene with only its camera.</summary>
+    public static void RegisterAll()
+    {
+        GameplayScene.Register();
+        foreach (var scene in Enum.GetValues<TheEnumManager.SCENE>())
+        {
+            var name = scene.ToString();
+            SceneManager.Register(name, Builders.TryGetValue(name, out var b) ? b : () => MainCamera());
+        }
+
+        foreach (var (name, builder) in Builders)
+        {
+            if (!SceneManager.Exists(name))
+            {
+                SceneManager.Register(name, builder);
+            }
+        }
+    }
+
+    /// <summary>The scene camera every controller looks up by the name "Main Camera".</summary>
+    public static Camera MainCamera()
+    {
+        var o = new GameObject("Main Camera") { Tag = "MainCamera" };
+        o.Transform.Position = new System.Numerics.Vector3(0, 0, -10);
+        var cam = o.AddComponent<Camera>();
+        cam.OrthographicSize = 5f;
+        cam.Depth = 0;
+        cam.BackgroundColor = Color.FromBytes(24, 28, 36);
+        return cam;
+    }
+
+    /// <summary>Builds the objects that survive every scene change. Safe to call once per run.</summary>
+    public static void CreatePersistentObjects(ThePlatformManager.MODE mode)
+    {
+        var content = GameContent.Current ??= GameContent.Load(Application.ContentPath);
+        new GameObject("DataManager").AddComponent<TheDataManager>();
+        new GameObject("CheckInGifts").AddComponent<TheCheckInGiftManager>();
+
+        var audio = new GameObject("Audio");
+        audio.AddComponent<AudioSource>();
+        audio.AddComponent<TheSound>();
+        var music = new GameObject("Music");
+        music.AddComponent<AudioSource>();
+        music.AddComponent<TheMusic>();
+
+        var platform = new GameObject("PlatformManager");
+        GameObject.DontDestroyOnLoad(platform);
+        platform.SetActive(false);
+        var pm = platform.AddComponent<ThePlatformManager>();
+        pm.CHOOSING_MODE = mode;
+        pm.INFO_MANAGER = content.INFO_MANAGER;
+        platform.SetActive(true);
+
+        var popups = new GameObject("PopupManager");
+        popups.SetActive(false);
+        var manager = popups.AddComponent<ThePopupManager>();
+        var curtain = new GameObject("Loading", popups.Transform);
+        curtain.AddComponent<Loading>();
+        manager.m_BlackCamera = new Template("BlackCamera", parent =>
+        {
+            var o = new GameObject("BlackCamera", parent);
+            var c = o.AddComponent<Camera>();
+            c.Depth = -100;
+            c.BackgroundColor = Color.Black;
+            return o;
+        });
+        var note = new GameObject("Note", popups.Transform);
+        note.SetActive(false);
+        var notePopup = note.AddComponent<Note>();
+        notePopup.ePopUp = ThePopupManager.POP_UP.Note;
+        manager.LIST_POPUP.Add(notePopup);
+        popups.SetActive(true);
+    }
+}

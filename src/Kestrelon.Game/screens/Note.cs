@@ -1,0 +1,121 @@
+namespace Kestrelon.Game;
+
+/// <summary>The one message popup: a kind of note and, for free text, its text.</summary>
+public class Note : PopUp
+{
+    public enum NOTE
+    {
+        NotEnoughtCoin = 0,
+        NotEnoughtGem = 1,
+        WatchAdsToGetFreeGem = 2,
+        GetFreeGem = 3,
+        Need3StarToUnlock = 4,
+        RewardedVideo = 5,
+        ResetGame = 6,
+        TowerIsReady = 7,
+        AddContent = 8,
+    }
+
+    public static Note? Instance;
+    public static NOTE eNote;
+    public static string m_strContent = string.Empty;
+
+    public object? buOk;
+
+    /// <summary>The text the content label shows.</summary>
+    public string txtContent { get; private set; } = string.Empty;
+
+    /// <summary>Raised when the label text changes; the popup's layout writes it into its label.</summary>
+    public event Action<string>? ContentChanged;
+
+    public static string TextOf(NOTE _note, int gemFromWatchingAds) => _note switch
+    {
+        NOTE.NotEnoughtCoin => "Woop! Not enghout coin! \n Do you wan't more?",
+        NOTE.NotEnoughtGem => "Woop! Not enghout gem! \n Do you wan't more?",
+        NOTE.WatchAdsToGetFreeGem => "Watch Ads to get +" + gemFromWatchingAds + " GEMS now!",
+        NOTE.GetFreeGem => "Perfect! You get " + gemFromWatchingAds + " GEMS!",
+        NOTE.Need3StarToUnlock => "Need 3 stars to unlock !",
+        NOTE.RewardedVideo => "Congratulations, you got the gift!",
+        NOTE.ResetGame => "You will lose all data. \n Are you sure?",
+        NOTE.TowerIsReady => "This Tower is ready to use!",
+        NOTE.AddContent => m_strContent,
+        _ => string.Empty,
+    };
+
+    public void ShowPopupNote(NOTE _note)
+    {
+        eNote = _note;
+        WriteText();
+    }
+
+    public void ShowPopupNote(string _content)
+    {
+        eNote = NOTE.AddContent;
+        m_strContent = _content;
+        WriteText();
+    }
+
+    public override void SetButton(object _bu)
+    {
+        base.SetButton(_bu);
+        if (buOk is null || !ReferenceEquals(_bu, buOk))
+        {
+            return;
+        }
+
+        switch (eNote)
+        {
+            case NOTE.NotEnoughtCoin:
+                ThePopupManager.Instance?.Show(ThePopupManager.POP_UP.Shop);
+                ShopRequested?.Invoke(ShopPanel.Coins);
+                break;
+            case NOTE.NotEnoughtGem:
+                ThePopupManager.Instance?.Show(ThePopupManager.POP_UP.Shop);
+                ShopRequested?.Invoke(ShopPanel.Gems);
+                break;
+            case NOTE.ResetGame:
+                TheDataManager.Instance?.ResetGame();
+                break;
+            case NOTE.RewardedVideo:
+                ThePopupManager.Instance?.Hide(ThePopupManager.POP_UP.RewardedVideo);
+                break;
+        }
+
+        ThePopupManager.Instance?.Hide(ThePopupManager.POP_UP.Note);
+    }
+
+    /// <summary>Which shop panel the OK button of a "not enough" note asks for.</summary>
+    public enum ShopPanel
+    {
+        Coins,
+        Gems,
+    }
+
+    /// <summary>Set by the shop when it exists: opens the shop on a panel.</summary>
+    public static Action<ShopPanel>? ShopRequested;
+
+    protected override void Awake() => Instance ??= this;
+
+    protected override void OnShown() => WriteText();
+
+    protected override void OnHidden()
+    {
+        if (eNote == NOTE.GetFreeGem && TheDataManager.Instance is { } manager)
+        {
+            TheDataManager.THE_PLAYER_DATA.GEM += manager.iGemFormWatchingAds;
+        }
+
+        TheEventManager.PostGameEvent_OnUpdateBoardInfo();
+    }
+
+    private void WriteText()
+    {
+        if (eNote > NOTE.AddContent)
+        {
+            return;
+        }
+
+        txtContent = TextOf(eNote, TheDataManager.Instance?.iGemFormWatchingAds ?? 50);
+        ContentChanged?.Invoke(txtContent);
+    }
+}

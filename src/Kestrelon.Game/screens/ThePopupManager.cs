@@ -1,0 +1,198 @@
+namespace Kestrelon.Game;
+
+/// <summary>
+/// Owns every popup, the scene switcher and the loading curtain. The first manager survives scene
+/// changes; a later copy destroys its own object. Screens ask it for popups by identifier.
+/// </summary>
+public class ThePopupManager : Behaviour
+{
+    public enum POP_UP
+    {
+        Setting = 0,
+        Note = 1,
+        Gameover = 2,
+        Victory = 3,
+        Shop = 4,
+        Quit = 5,
+        AboutUs = 6,
+        Rate = 7,
+        CheckIn = 8,
+        Ready = 9,
+        RewardedVideo = 10,
+        Tutorial = 11,
+    }
+
+    public static ThePopupManager? Instance;
+
+    public GameObject? TEXT_TEST_MODE;
+    public MySceneManager SCENE_MANAGER = new();
+    public object? m_CanvasOfPopup;
+    public Template? m_BlackCamera;
+    public List<PopUp> LIST_POPUP = [];
+    public bool bHadBlackCamera;
+
+    /// <summary>Plays the open sound, then activates the first popup of that identifier that is not showing.</summary>
+    public void Show(POP_UP _popup)
+    {
+        if (_popup == POP_UP.Gameover)
+        {
+            TheSound.Instance?.PlaySoundInGame(TheSound.SOUND_IN_GAME.ui_defeat);
+            TheSound.Instance?.PlaySoundInGame(TheSound.SOUND_IN_GAME.ui_click_next);
+        }
+        else if (_popup != POP_UP.Victory)
+        {
+            TheSound.Instance?.PlaySoundInGame(TheSound.SOUND_IN_GAME.ui_click_next);
+        }
+
+        foreach (var p in LIST_POPUP)
+        {
+            if (p.ePopUp == _popup && !p.IS_SHOWING)
+            {
+                p.Active(true);
+                p.Transform.SetAsLastSibling();
+                TheEventManager.PostGameEvent_OnOpenUIPopup();
+                return;
+            }
+        }
+    }
+
+    /// <summary>Plays "ui_click_next" now, then shows the popup after a real-time delay.</summary>
+    public void Show(POP_UP _popup, float _delay)
+    {
+        TheSound.Instance?.PlaySoundInGame(TheSound.SOUND_IN_GAME.ui_click_next);
+        StartCoroutine(ShowLater(_popup, _delay));
+    }
+
+    public void Hide(POP_UP _popup)
+    {
+        TheSound.Instance?.PlaySoundInGame(TheSound.SOUND_IN_GAME.ui_click_back);
+        foreach (var p in LIST_POPUP)
+        {
+            if (p.ePopUp == _popup && p.IS_SHOWING)
+            {
+                p.Active(false);
+                TheEventManager.PostGameEvent_OnCloseUIPopup();
+                return;
+            }
+        }
+    }
+
+    /// <summary>Deactivates every showing popup, without sound or event.</summary>
+    public void HideAllPopup()
+    {
+        foreach (var p in LIST_POPUP)
+        {
+            if (p.IS_SHOWING)
+            {
+                p.Active(false);
+            }
+        }
+    }
+
+    public PopUp? Get(POP_UP _popup) => LIST_POPUP.Find(p => p.ePopUp == _popup);
+
+    public bool IsShowing()
+    {
+        foreach (var p in LIST_POPUP)
+        {
+            if (p.IS_SHOWING)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    public void OpenLink(string _link) => Application.OpenUrl(_link);
+
+    /// <summary>The bug-report e-mail, joined without percent-encoding as mail clients expect here.</summary>
+    public void SentBugEmail()
+    {
+        var to = ThePlatformManager.Instance?.GAME_INFO?.strEmailReport ?? string.Empty;
+        Application.OpenUrl(BugEmailLink(to, Application.Version));
+    }
+
+    public static string BugEmailLink(string emailReport, string version) =>
+        "mailto:" + emailReport + "?subject=" + "[Kestrelon -v" + version + "] Bug Report" + "&body=" + "Hi! \n Continue your email...";
+
+    /// <summary>
+    /// Fits the popup canvas to a centred 16:9 area of the camera's screen and makes the bar camera once.
+    /// </summary>
+    public void SetCameraForPopupCanvas(Camera _camera)
+    {
+        PopupCanvasCamera = _camera;
+        var a = (float)Screen.Width / Screen.Height;
+        const float r = 16f / 9f;
+        if (a > r)
+        {
+            var w = Screen.Height * 16f / 9f / Screen.Width;
+            _camera.Rect = new Rect((1 - w) / 2, 0, w, 1);
+            MakeBlackCamera();
+        }
+        else if (a < r)
+        {
+            var h = Screen.Width * 9f / 16f / Screen.Height;
+            _camera.Rect = new Rect(0, (1 - h) / 2, 1, h);
+            MakeBlackCamera();
+        }
+        else
+        {
+            _camera.Rect = Rect.Unit;
+        }
+    }
+
+    /// <summary>The camera the popup canvas renders through (sorting order 200).</summary>
+    public Camera? PopupCanvasCamera { get; private set; }
+
+    public const int PopupCanvasSortingOrder = 200;
+
+    public void ShowTextTestMode() => TEXT_TEST_MODE?.SetActive(TheDataManager.THE_PLAYER_DATA.TESTING_MODE);
+
+    protected override void Awake()
+    {
+        if (Instance is not null && Instance.IsAlive)
+        {
+            GameObject.Destroy(GameObject);
+            return;
+        }
+
+        Instance = this;
+        GameObject.DontDestroyOnLoad(GameObject);
+    }
+
+    protected override void Start()
+    {
+        TEXT_TEST_MODE?.SetActive(false);
+        Invoke(nameof(ShowTextTestMode), 1f);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    private System.Collections.IEnumerator ShowLater(POP_UP popup, float delay)
+    {
+        yield return new WaitForSecondsRealtime(delay);
+        Show(popup);
+    }
+
+    private void MakeBlackCamera()
+    {
+        if (bHadBlackCamera)
+        {
+            return;
+        }
+
+        bHadBlackCamera = true;
+        if (m_BlackCamera is not null)
+        {
+            var cam = GameObject.Instantiate(m_BlackCamera);
+            GameObject.DontDestroyOnLoad(cam);
+        }
+    }
+}

@@ -1,0 +1,86 @@
+namespace Kestrelon.Game;
+
+/// <summary>
+/// Loops one soundtrack at a time. The first instance survives scene changes; the mute choice is kept in
+/// the stored setting "music".
+/// </summary>
+public class TheMusic : Behaviour
+{
+    public static TheMusic? Instance;
+
+    public AudioSource? m_AudioSource;
+
+    /// <summary>Entry 0 is the start-up track; entries 1 and above are level and end tracks.</summary>
+    public AudioClip[] LIST_SOUNDTRACK = [];
+
+    public bool Mute
+    {
+        get => m_AudioSource?.Mute ?? false;
+        set
+        {
+            if (m_AudioSource is not null)
+            {
+                m_AudioSource.Mute = value;
+            }
+
+            StoredSettings.SetString("music", value ? "mute" : "no");
+            StoredSettings.Save();
+        }
+    }
+
+    public void Play(int _index)
+    {
+        if (m_AudioSource is null || _index < 0 || _index >= LIST_SOUNDTRACK.Length)
+        {
+            return;
+        }
+
+        m_AudioSource.Stop();
+        m_AudioSource.Clip = LIST_SOUNDTRACK[_index];
+        AudioClips.ReportIfSilent(m_AudioSource.Clip);
+        m_AudioSource.Play();
+    }
+
+    /// <summary>A random level track (never the start-up track).</summary>
+    public void Play()
+    {
+        if (m_AudioSource is null || LIST_SOUNDTRACK.Length < 2)
+        {
+            return;
+        }
+
+        Play(RandomCenter.Instance.GetIntRange(1, LIST_SOUNDTRACK.Length));
+    }
+
+    public void Stop() => m_AudioSource?.Stop();
+
+    protected override void Awake()
+    {
+        if (Instance is not null && Instance.IsAlive)
+        {
+            GameObject.Destroy(GameObject);
+            return;
+        }
+
+        Instance = this;
+        GameObject.DontDestroyOnLoad(GameObject);
+        m_AudioSource = GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
+        m_AudioSource.Loop = true;
+        if (LIST_SOUNDTRACK.Length == 0)
+        {
+            LIST_SOUNDTRACK = [AudioClips.Load("music_menu"), AudioClips.Load("music_level_1"), AudioClips.Load("music_level_2")];
+        }
+
+        Mute = StoredSettings.GetString("music") == "mute";
+    }
+
+    protected override void Start() => Play(0);
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+}

@@ -1,0 +1,187 @@
+using System.Globalization;
+
+namespace Kestrelon;
+
+/// <summary>The executable's options. A wrong option or value is one line on standard error and exit code 2.</summary>
+internal sealed class CommandLine
+{
+    public const string Usage = """
+        usage: Kestrelon [options]
+
+          --help             show this text and exit
+          --headless         run without a window, as fast as the machine allows, with a fixed 1/60 s step
+          --frames N         quit the ordinary way (saving) after N frames
+          --scene NAME       start on that scene (Menu, LevelSelection, Upgrade, Gameplay, EndGame, Encyclopedia)
+          --data-dir DIR     keep the save file and settings in DIR (created when missing)
+          --seed S           seed the random generator, for replays
+          --level N          open level N (1 to the number of levels); with --headless, play it with a
+                             tap on every call-wave mark, print one result line and exit
+          --mode M           play the level in mode Normal, Hard or Nightmate (default Normal)
+          --test-mode        run the build in test mode (every level open, nothing recorded on a win)
+          --pay-center URL   use the pay center and game server at URL (https://, or http:// on loopback)
+          --check-servers    send one signed request to the pay center and one to the game server, print
+                             what they answered, exit 0 when both succeeded and 1 otherwise
+
+        Deposit settings (payCenterUrl, payCenterAppKey, payCenterAppSecret, authKey, messageEncryptKey,
+        isOpenMessageEncrypt, isPayCenter, buildCode, serverEmail) are read from kestrelon.json in the data
+        folder, then from the environment variables Kestrelon__<name>, then from --pay-center.
+        """;
+
+    public bool Help { get; private set; }
+
+    public bool Headless { get; private set; }
+
+    public int? Frames { get; private set; }
+
+    public string? Scene { get; private set; }
+
+    public string? DataDir { get; private set; }
+
+    public int? Seed { get; private set; }
+
+    public int? Level { get; private set; }
+
+    public Kestrelon.Game.TheEnumManager.DIFFICUFT? Mode { get; private set; }
+
+    public bool TestMode { get; private set; }
+
+    public bool CheckServers { get; private set; }
+
+    public string? PayCenter { get; private set; }
+
+    /// <summary>The arguments the deposit settings read (--pay-center).</summary>
+    public List<string> DepositArgs { get; } = [];
+
+    /// <summary>Parses the arguments; on a fault returns null and the one-line message.</summary>
+    public static CommandLine? Parse(string[] args, out string? error)
+    {
+        var o = new CommandLine();
+        error = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Length)
+                {
+                    return null;
+                }
+
+                return args[++i];
+            }
+
+            switch (a)
+            {
+                case "--help" or "-h":
+                    o.Help = true;
+                    break;
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--test-mode":
+                    o.TestMode = true;
+                    break;
+                case "--check-servers":
+                    o.CheckServers = true;
+                    break;
+                case "--pay-center":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrEmpty(v))
+                        {
+                            error = "--pay-center: expected a URL";
+                            return null;
+                        }
+
+                        o.PayCenter = v;
+                        o.DepositArgs.AddRange(["--pay-center", v]);
+                        break;
+                    }
+
+                case "--frames":
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+                        {
+                            error = $"--frames: expected a positive whole number, got '{v ?? "nothing"}'";
+                            return null;
+                        }
+
+                        o.Frames = n;
+                        break;
+                    }
+
+                case "--level":
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+                        {
+                            error = $"--level: expected a level number from 1, got '{v ?? "nothing"}'";
+                            return null;
+                        }
+
+                        o.Level = n;
+                        break;
+                    }
+
+                case "--mode":
+                    {
+                        var v = Value();
+                        if (v is not ("Normal" or "Hard" or "Nightmate"))
+                        {
+                            error = $"--mode: expected Normal, Hard or Nightmate, got '{v ?? "nothing"}'";
+                            return null;
+                        }
+
+                        o.Mode = Enum.Parse<Kestrelon.Game.TheEnumManager.DIFFICUFT>(v);
+                        break;
+                    }
+
+                case "--seed":
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+                        {
+                            error = $"--seed: expected a whole number, got '{v ?? "nothing"}'";
+                            return null;
+                        }
+
+                        o.Seed = n;
+                        break;
+                    }
+
+                case "--scene":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrEmpty(v))
+                        {
+                            error = "--scene: expected a scene name";
+                            return null;
+                        }
+
+                        o.Scene = v;
+                        break;
+                    }
+
+                case "--data-dir":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrEmpty(v))
+                        {
+                            error = "--data-dir: expected a folder";
+                            return null;
+                        }
+
+                        o.DataDir = v;
+                        break;
+                    }
+
+                default:
+                    error = $"unknown option '{a}' (see --help)";
+                    return null;
+            }
+        }
+
+        return o;
+    }
+}

@@ -1,0 +1,62 @@
+using Kestrelon.Engine;
+using Kestrelon.Game;
+
+namespace Kestrelon.Game.Tests.Core;
+
+/// <summary>A fresh headless game: engine host, empty event bus, status Loading, data in a temp folder.</summary>
+internal sealed class TestGame : IDisposable
+{
+    public const float Dt = 1f / 60f;
+
+    public TestGame(bool persistentObjects = true)
+    {
+        Host = GameHost.CreateHeadless();
+        DataDir = Directory.CreateTempSubdirectory("kestrelon-test-").FullName;
+        Application.SetPersistentDataPath(DataDir);
+        TheEventManager.ClearAll();
+        TheGameStatusManager.CURRENT_STATUS = TheGameStatusManager.GAME_STATUS.Loading;
+        RandomCenter.ResetInstance();
+        GameScenes.RegisterAll();
+        if (persistentObjects)
+        {
+            GameScenes.CreatePersistentObjects(ThePlatformManager.MODE.Release);
+        }
+    }
+
+    public GameHost Host { get; }
+
+    public string DataDir { get; }
+
+    public RecordingAudio Audio => Host.Recording!;
+
+    public void Frames(int n)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            Host.Step(Dt);
+        }
+    }
+
+    /// <summary>Steps whole frames until at least this much real time has passed.</summary>
+    public void Seconds(double seconds)
+    {
+        var end = Time.UnscaledTime + seconds - 1e-9;
+        while (Time.UnscaledTime < end)
+        {
+            Host.Step(Dt);
+        }
+    }
+
+    public void Dispose()
+    {
+        Host.Shutdown();
+        TheEventManager.ClearAll();
+        try
+        {
+            Directory.Delete(DataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

@@ -1,0 +1,92 @@
+using Microsoft.Extensions.Configuration;
+
+namespace Kestrelon.PayCenter.Tests;
+
+public class ConfigurationTests
+{
+    private static Dictionary<string, string?> Settings() => new()
+    {
+        ["PayCenter:AppKey"] = "k",
+        ["PayCenter:AppSecret"] = new string('s', 32),
+        ["GameServer:AuthKey"] = "a",
+        ["GameServer:MessageEncryptKey"] = new string('m', 16),
+        ["Storage:Database"] = "/tmp/x.db",
+    };
+
+    [Theory]
+    [InlineData("PayCenter:AppKey")]
+    [InlineData("PayCenter:AppSecret")]
+    [InlineData("GameServer:AuthKey")]
+    [InlineData("GameServer:MessageEncryptKey")]
+    [InlineData("Storage:Database")]
+    public void A_missing_setting_is_named(string setting)
+    {
+        var settings = Settings();
+        settings.Remove(setting);
+        var config = new ConfigurationBuilder().AddInMemoryCollection(settings).Build();
+        var error = Assert.Throws<SandboxConfigurationException>(() => SandboxOptions.FromConfiguration(config));
+        Assert.Contains(setting, error.Message);
+    }
+
+    [Fact]
+    public void A_secret_that_is_no_aes_key_is_refused_without_showing_it()
+    {
+        var settings = Settings();
+        settings["PayCenter:AppSecret"] = "short-secret";
+        var config = new ConfigurationBuilder().AddInMemoryCollection(settings).Build();
+        var error = Assert.Throws<SandboxConfigurationException>(() => SandboxOptions.FromConfiguration(config));
+        Assert.Contains("PayCenter:AppSecret", error.Message);
+        Assert.DoesNotContain("short-secret", error.Message);
+    }
+
+    [Fact]
+    public async Task The_standalone_service_reads_its_settings_from_the_command_line()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "kestrelon-paycenter-tests", Guid.NewGuid().ToString("N"));
+        var keys = SandboxKeys.Generate();
+        var app = PayCenterApp.BuildStandalone([
+            "--urls", "http://127.0.0.1:0",
+            "--PayCenter:AppKey=" + keys.AppKey, "--PayCenter:AppSecret=" + keys.AppSecret,
+            "--GameServer:AuthKey=" + keys.AuthKey, "--GameServer:MessageEncryptKey=" + keys.MessageEncryptKey,
+            "--Storage:Database=" + Path.Combine(folder, "pc.db"),
+            "--Logging:LogLevel:Default=Warning",
+        ]);
+        await app.StartAsync();
+        try
+        {
+            using var http = new HttpClient { BaseAddress = new Uri(app.Urls.First()) };
+            var call = new PayCenterCall("client/orders/query", keys.AppKey, keys.AppSecret).Add("order_no", "PC404");
+            var answer = WireClient.Parse(await (await http.SendAsync(call.Get())).Content.ReadAsStringAsync());
+            Assert.Equal("order not found", (string)answer["error"]!["error_msg"]!);
+            Assert.True(File.Exists(Path.Combine(folder, "pc.db")));
+        }
+        finally
+        {
+            await app.StopAsync();
+            await app.DisposeAsync();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Keys_for_a_data_folder_are_generated_once_and_kept()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "kestrelon-paycenter-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var first = SandboxOptions.ForDataFolder(folder);
+            var second = SandboxOptions.ForDataFolder(folder);
+            Assert.Equal(first.AppSecret, second.AppSecret);
+            Assert.Equal(first.AuthKey, second.AuthKey);
+            Assert.Equal(Path.Combine(folder, "paycenter.db"), second.DatabasePath);
+            if (!OperatingSystem.IsWindows())
+            {
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(folder, SandboxOptions.KeyFileName)));
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}

@@ -1,0 +1,108 @@
+namespace Kestrelon.PayCenter.Tests;
+
+public class SecurityTests
+{
+    private static string Flip(string hex) => hex[..^1] + (hex[^1] == '0' ? '1' : '0');
+
+    [Fact]
+    public async Task A_tampered_pay_center_signature_is_refused_with_the_generic_answer_and_stores_nothing()
+    {
+        await using var sandbox = await TestSandbox.StartAsync();
+        var appOrderId = TestSandbox.NewAppOrderId();
+        var refused = await sandbox.SendJson(sandbox.PaypalLaunch(appOrderId).Post(Flip));
+        Assert.Equal(0, (int)refused["status"]!);
+        Assert.Equal("request refused", (string)refused["error"]!["error_msg"]!);
+        Assert.Null(refused["data"]);
+
+        // A tampered parameter (the amount) under the old signature is refused the same way.
+        var call = sandbox.PaypalLaunch(appOrderId);
+        var rendered = call.Render(out var signature);
+        rendered[rendered.FindIndex(p => p.Key == "amount")] = new("amount", "0.01");
+        rendered.Add(new("signature", signature));
+        var tampered = await sandbox.SendJson(new HttpRequestMessage(HttpMethod.Post, "api/v1/payments/paypal")
+        {
+            Content = new FormUrlEncodedContent(rendered),
+        });
+        Assert.Equal(refused.ToJsonString(), tampered.ToJsonString());
+
+        // Nothing was stored: the same order id launches a fresh order now.
+        var ok = await sandbox.SendJson(sandbox.PaypalLaunch(appOrderId).Post());
+        Assert.Equal(1, (int)ok["status"]!);
+    }
+
+    [Fact]
+    public async Task A_wrong_app_key_is_refused()
+    {
+        await using var sandbox = await TestSandbox.StartAsync();
+        var call = new PayCenterCall("client/orders/query", "someone-else", sandbox.Keys.AppSecret).Add("order_no", "PC1");
+        var answer = await sandbox.SendJson(call.Get());
+        Assert.Equal("request refused", (string)answer["error"]!["error_msg"]!);
+    }
+
+    [Fact]
+    public async Task A_stale_pay_center_timestamp_is_refused()
+    {
+        await using var sandbox = await TestSandbox.StartAsync();
+        var call = sandbox.PaypalLaunch(TestSandbox.NewAppOrderId());
+        call.FixedTimestamp = WireClient.Now - 305;
+        Assert.Equal(0, (int)(await sandbox.SendJson(call.Post()))["status"]!);
+        call.FixedTimestamp = WireClient.Now + 305;
+        Assert.Equal(0, (int)(await sandbox.SendJson(call.Post()))["status"]!);
+        call.FixedTimestamp = WireClient.Now - 200;
+        Assert.Equal(1, (int)(await sandbox.SendJson(call.Post()))["status"]!);
+    }
+
+    [Fact]
+    public async Task An_exact_pay_center_replay_is_refused_while_a_retry_with_a_fresh_timestamp_passes()
+    {
+        await using var sandbox = await TestSandbox.StartAsync();
+        var call = sandbox.PaypalLaunch(TestSandbox.NewAppOrderId());
+        var rendered = call.Render(out var signature);
+        rendered.Add(new("signature", signature));
+        HttpRequestMessage Copy() => new(HttpMethod.Post, "api/v1/payments/paypal") { Content = new FormUrlEncodedContent(rendered) };
+
+        var first = await sandbox.SendJson(Copy());
+        Assert.Equal(1, (int)first["status"]!);
+        var replay = await sandbox.SendJson(Copy());
+        Assert.Equal(0, (int)replay["status"]!);
+        Assert.Equal("request refused", (string)replay["error"]!["error_msg"]!);
+
+        // The client's own retry: same object, same nonce, fresh timestamp.
+        call.FixedTimestamp = WireClient.Now + 1;
+        var retry = await sandbox.SendJson(call.Post());
+        Assert.Equal(1, (int)retry["status"]!);
+        Assert.Equal((string)first["data"]!["order_no"]!, (string)retry["data"]!["order_no"]!);
+    }
+
+    [Fact]
+    public async Task A_bad_game_server_signature_answers_1099()
+    {
+        await using var sandbox = await TestSandbox.StartAsync();
+        var answer = await sandbox.SendJson(sandbox.GameServer("charge/create/").Add("name", "paypal").Add("charge_id", "1").Form(tamper: Flip));
+        Assert.Equal(1099, (int)answer["code"]!);
+        Assert.Null(answer["data"]);
+    }
+
+    [Fact]
+    public async Task A_game_server_request_older_than_15_minutes_is_refused_but_one_of_12_minutes_passes()
+    {
+        await using var sandbox = await TestSandbox.StartAsync();
+        var stale = await sandbox.SendJson(sandbox.GameServer("charge/webview/commit").Add("order_id", "x").Form(WireClient.Now - 901));
+        Assert.Equal(1099, (int)stale["code"]!);
+        // The web-view commit retries for up to 12.5 minutes with its first timestamp.
+        var late = await sandbox.SendJson(sandbox.GameServer("charge/webview/commit").Add("order_id", "x").Form(WireClient.Now - 750));
+        Assert.Equal(0, (int)late["code"]!);
+    }
+
+    [Fact]
+    public async Task A_get_query_is_signed_over_the_unescaped_values()
+    {
+        await using var sandbox = await TestSandbox.StartAsync();
+        var call = sandbox.GameServer("kyc/status").Add("kyc_level", "a&b");
+        var rendered = call.Render(out var signature);
+        using var response = await sandbox.Http.GetAsync("api/kyc/status?" + WireClient.Query(rendered, signature));
+        var answer = WireClient.Parse(await response.Content.ReadAsStringAsync());
+        Assert.Equal(0, (int)answer["code"]!);
+        Assert.Equal("a&b", (string)answer["data"]!["kyc_level"]!);
+    }
+}
