@@ -466,3 +466,18 @@ public class NotePopupTests
         Assert.False(group.BlocksRaycasts);
     }
 }
+
+public class TextSizeTests
+{
+    [Fact]
+    public void A_label_gets_the_screen_width_divided_by_its_divisor()
+    {
+        using var game = new TestGame(persistentObjects: false);
+        game.Host.SetScreenSize(1080, 1920);
+        var label = new GameObject("label").AddComponent<Kestrelon.Engine.UI.Text>();
+        var sizer = new GameObject("sizer").AddComponent<TheTextSizeManager>();
+        sizer.LIST_TEXT.Add(new TheTextSizeManager.TEXT_SIZE { txtText = label, iFontSize = 20 });
+        game.Frames(1);
+        Assert.Equal(54f, label.FontSize);
+    }
+}
