@@ -211,7 +211,20 @@ public sealed class Canvas : Behaviour
     internal void Emit(RenderList list)
     {
         Layout();
-        EmitNode(list, Transform, 1f, PixelRect);
+
+        // The canvas object itself may carry a group and a graphic (a popup's shade), like any node.
+        var alpha = GameObject.GetComponent<CanvasGroup>() is { } group ? Math.Clamp(group.Alpha, 0, 1) : 1f;
+        if (alpha <= 0)
+        {
+            return;
+        }
+
+        if (GameObject.GetComponent<Graphic>() is { Enabled: true } own && GameObject.GetComponent<RectTransform>() is { } rt)
+        {
+            own.Emit(list, rt, alpha);
+        }
+
+        EmitNode(list, Transform, alpha, PixelRect);
     }
 
     /// <summary>The topmost raycast target under the screen point, or null.</summary>
@@ -222,7 +235,18 @@ public sealed class Canvas : Behaviour
             return null;
         }
 
+        if (GameObject.GetComponent<CanvasGroup>() is { BlocksRaycasts: false })
+        {
+            return null;
+        }
+
         Graphic? hit = null;
+        if (GameObject.GetComponent<Graphic>() is { Enabled: true, RaycastTarget: true } own
+            && GameObject.GetComponent<RectTransform>() is { } rt && rt.ContainsScreenPoint(screen))
+        {
+            hit = own;
+        }
+
         RaycastNode(Transform, screen, ref hit);
         return hit;
     }

@@ -481,3 +481,29 @@ public class TextSizeTests
         Assert.Equal(54f, label.FontSize);
     }
 }
+
+public class PopupShadeTests
+{
+    [Fact]
+    public void An_open_popup_shade_keeps_presses_from_buttons_beneath_it()
+    {
+        using var game = new TestGame();
+        var hud = new GameObject("HUD");
+        hud.AddComponent<Kestrelon.Engine.UI.RectTransform>().Stretch();
+        hud.AddComponent<Kestrelon.Engine.UI.Canvas>().SortingOrder = 10;
+        var clicks = 0;
+        var button = UiKit.TextButton(hud, "Corner", new System.Numerics.Vector2(0, 0), new System.Numerics.Vector2(160, 0), "HUD", UiKit.Blue);
+        button.OnClick.AddListener(() => clicks++);
+        game.Frames(2);
+        var at = new System.Numerics.Vector2(160 * Screen.Width / 1920f, 40 * Screen.Height / 1080f);
+        game.Host.Script!.Tap(at);
+        game.Frames(3);
+        Assert.Equal(1, clicks);
+
+        ThePopupManager.Instance!.Show(ThePopupManager.POP_UP.Note);
+        game.Frames(1);
+        game.Host.Script.Tap(at);
+        game.Frames(3);
+        Assert.Equal(1, clicks);
+    }
+}
