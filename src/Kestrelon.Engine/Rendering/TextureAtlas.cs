@@ -1,0 +1,197 @@
+using System.Numerics;
+
+namespace Kestrelon.Engine.Rendering;
+
+/// <summary>
+/// RGBA pixels (row 0 at the top) drawn in memory from code recipes. The backend uploads every atlas it
+/// has not seen, and uploads again when <see cref="Version"/> changes.
+/// </summary>
+public sealed class TextureAtlas
+{
+    private static readonly List<TextureAtlas> Registered = [];
+    private static int nextId = 1;
+
+    public TextureAtlas(string name, int width, int height)
+    {
+        if (width <= 0 || height <= 0 || width > 8192 || height > 8192)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), $"atlas '{name}' must be 1 to 8192 pixels a side, not {width}x{height}");
+        }
+
+        Name = name;
+        Width = width;
+        Height = height;
+        Pixels = new byte[width * height * 4];
+        Id = ReserveTextureId();
+        lock (Registered)
+        {
+            Registered.Add(this);
+        }
+    }
+
+    public int Id { get; }
+
+    public string Name { get; }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>Straight (not premultiplied) RGBA, 4 bytes a pixel, rows from the top.</summary>
+    public byte[] Pixels { get; }
+
+    public int Version { get; private set; } = 1;
+
+    /// <summary>Every atlas made so far, for the backend to upload.</summary>
+    public static IReadOnlyList<TextureAtlas> All
+    {
+        get
+        {
+            lock (Registered)
+            {
+                return [.. Registered];
+            }
+        }
+    }
+
+    public static int Count
+    {
+        get
+        {
+            lock (Registered)
+            {
+                return Registered.Count;
+            }
+        }
+    }
+
+    public static TextureAtlas Get(int index)
+    {
+        lock (Registered)
+        {
+            return Registered[index];
+        }
+    }
+
+    /// <summary>Texture ids are shared with fonts the backend rasterises.</summary>
+    public static int ReserveTextureId() => Interlocked.Increment(ref nextId) - 1;
+
+    /// <summary>Marks the pixels changed so the backend uploads them again.</summary>
+    public void Touch() => Version++;
+
+    public Sprite CreateSprite(string name, int x, int y, int width, int height, Vector2? pivot = null, float pixelsPerUnit = Sprite.DefaultPixelsPerUnit) =>
+        new(name, this, x, y, width, height, pivot ?? new Vector2(0.5f, 0.5f), pixelsPerUnit);
+
+    public uint GetPixel(int x, int y)
+    {
+        var i = ((y * Width) + x) * 4;
+        return (uint)((Pixels[i] << 24) | (Pixels[i + 1] << 16) | (Pixels[i + 2] << 8) | Pixels[i + 3]);
+    }
+}
+
+/// <summary>A region of an atlas with a pivot (0..1 from the bottom-left) and a size in world units of width / pixels-per-unit.</summary>
+public sealed class Sprite(string name, TextureAtlas atlas, int x, int y, int width, int height, Vector2 pivot, float pixelsPerUnit = Sprite.DefaultPixelsPerUnit)
+{
+    /// <summary>Art is authored at 128 pixels per world unit.</summary>
+    public const float DefaultPixelsPerUnit = 128f;
+
+    public string Name { get; } = name;
+
+    public TextureAtlas Atlas { get; } = atlas;
+
+    /// <summary>Region in atlas pixels, y from the top.</summary>
+    public int X { get; } = x;
+
+    public int Y { get; } = y;
+
+    public int Width { get; } = width;
+
+    public int Height { get; } = height;
+
+    public Vector2 Pivot { get; } = pivot;
+
+    public float PixelsPerUnit { get; } = pixelsPerUnit;
+
+    /// <summary>Size in world units.</summary>
+    public Vector2 WorldSize => new(Width / PixelsPerUnit, Height / PixelsPerUnit);
+
+    /// <summary>Texture coordinates: left, top, right, bottom.</summary>
+    public (float U0, float V0, float U1, float V1) Uv =>
+        (X / (float)Atlas.Width, Y / (float)Atlas.Height, (X + Width) / (float)Atlas.Width, (Y + Height) / (float)Atlas.Height);
+
+    public override string ToString() => Name;
+}
+
+/// <summary>
+/// Packs sprites drawn by recipes into one atlas (shelf packing, 2 px gutters so filtering never bleeds).
+/// </summary>
+public sealed class AtlasBuilder(string name, int width = 2048, int height = 2048)
+{
+    private const int Gutter = 2;
+    private readonly List<(string Name, int W, int H, Vector2 Pivot, float Ppu, Action<PixelCanvas> Draw)> recipes = [];
+
+    public string Name { get; } = name;
+
+    /// <summary>Adds a recipe drawn into a <paramref name="w"/> × <paramref name="h"/> pixel canvas.</summary>
+    public AtlasBuilder Add(string spriteName, int w, int h, Action<PixelCanvas> draw, Vector2? pivot = null, float pixelsPerUnit = Sprite.DefaultPixelsPerUnit)
+    {
+        if (w <= 0 || h <= 0 || w > width - (2 * Gutter) || h > height - (2 * Gutter))
+        {
+            throw new ArgumentOutOfRangeException(nameof(w), $"sprite '{spriteName}' of {w}x{h} does not fit atlas '{Name}' of {width}x{height}");
+        }
+
+        recipes.Add((spriteName, w, h, pivot ?? new Vector2(0.5f, 0.5f), pixelsPerUnit, draw));
+        return this;
+    }
+
+    /// <summary>Draws every recipe and returns the sprites by name.</summary>
+    public Dictionary<string, Sprite> Build(out TextureAtlas atlas)
+    {
+        // Tallest first keeps shelves tight.
+        var order = recipes.OrderByDescending(r => r.H).ToList();
+        var placed = new List<(int X, int Y)>();
+        int x = Gutter, y = Gutter, shelf = 0;
+        foreach (var r in order)
+        {
+            if (x + r.W + Gutter > width)
+            {
+                x = Gutter;
+                y += shelf + Gutter;
+                shelf = 0;
+            }
+
+            if (y + r.H + Gutter > height)
+            {
+                throw new InvalidOperationException($"atlas '{Name}' of {width}x{height} is full at sprite '{r.Name}'");
+            }
+
+            placed.Add((x, y));
+            x += r.W + Gutter;
+            shelf = Math.Max(shelf, r.H);
+        }
+
+        var usedHeight = NextPowerOfTwo(y + shelf + Gutter);
+        atlas = new TextureAtlas(Name, width, Math.Min(height, usedHeight));
+        var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        for (var i = 0; i < order.Count; i++)
+        {
+            var r = order[i];
+            var (px, py) = placed[i];
+            r.Draw(new PixelCanvas(atlas, px, py, r.W, r.H));
+            sprites[r.Name] = new Sprite(r.Name, atlas, px, py, r.W, r.H, r.Pivot, r.Ppu);
+        }
+
+        return sprites;
+    }
+
+    private static int NextPowerOfTwo(int v)
+    {
+        var p = 1;
+        while (p < v)
+        {
+            p <<= 1;
+        }
+
+        return p;
+    }
+}

@@ -1,0 +1,256 @@
+using System.Numerics;
+using Kestrelon.Engine.Rendering;
+
+namespace Kestrelon.Engine.UI;
+
+/// <summary>Something a canvas draws in an element's rectangle; a raycast target also receives the pointer.</summary>
+public abstract class Graphic : Component
+{
+    public bool Enabled { get; set; } = true;
+
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Whether presses on it are caught (and passed up to the nearest handler among its parents).</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>The transition tint a selectable applies on top of <see cref="Color"/>.</summary>
+    public Color Tint { get; internal set; } = Color.White;
+
+    public RectTransform? RectTransform => GameObject.GetComponent<RectTransform>();
+
+    internal abstract void Emit(RenderList list, RectTransform rt, float alpha);
+
+    private protected Color DrawColor(float alpha)
+    {
+        var c = Color * Tint;
+        return c with { A = c.A * alpha };
+    }
+}
+
+public enum ImageType
+{
+    Simple,
+    Filled,
+}
+
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+    Radial360,
+}
+
+/// <summary>
+/// A sprite, or without one a rounded panel (or a ring when <see cref="RingThickness"/> is set), tinted by
+/// its colour. A filled image shows <see cref="FillAmount"/> of itself: from the left, from the bottom, or
+/// clockwise from the top for cooldown rings.
+/// </summary>
+public sealed class Image : Graphic
+{
+    public Sprite? Sprite { get; set; }
+
+    /// <summary>Corner radius of the panel in canvas units (no sprite).</summary>
+    public float CornerRadius { get; set; }
+
+    /// <summary>Draws a ring of this width in canvas units instead of a panel (no sprite).</summary>
+    public float RingThickness { get; set; }
+
+    public ImageType Type { get; set; }
+
+    public FillMethod FillMethod { get; set; }
+
+    public float FillAmount { get; set; } = 1f;
+
+    public bool PreserveAspect { get; set; }
+
+    internal override void Emit(RenderList list, RectTransform rt, float alpha)
+    {
+        var color = DrawColor(alpha);
+        var fill = Type == ImageType.Filled ? Math.Clamp(FillAmount, 0, 1) : 1f;
+        if (fill <= 0)
+        {
+            return;
+        }
+
+        var r = rt.LayoutRect;
+        var m = rt.ToScreen;
+        var p0 = Vector2.Transform(new Vector2(r.X, r.Y), m);
+        var p2 = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
+        var x0 = Math.Min(p0.X, p2.X);
+        var x1 = Math.Max(p0.X, p2.X);
+        var y0 = Math.Min(p0.Y, p2.Y);
+        var y1 = Math.Max(p0.Y, p2.Y);
+        if (Sprite is { } s && PreserveAspect && s.Height > 0 && y1 > y0)
+        {
+            var aspect = s.Width / (float)s.Height;
+            var w = x1 - x0;
+            var h = y1 - y0;
+            if (w / h > aspect)
+            {
+                var nw = h * aspect;
+                x0 += (w - nw) / 2;
+                x1 = x0 + nw;
+            }
+            else
+            {
+                var nh = w / aspect;
+                y0 += (h - nh) / 2;
+                y1 = y0 + nh;
+            }
+        }
+
+        var scale = Vector2.TransformNormal(Vector2.UnitX, m).Length();
+        if (Type == ImageType.Filled && FillMethod == FillMethod.Radial360)
+        {
+            EmitRadial(list, color, x0, y0, x1, y1, fill, scale);
+            return;
+        }
+
+        if (Type == ImageType.Filled)
+        {
+            if (FillMethod == FillMethod.Horizontal)
+            {
+                x1 = x0 + ((x1 - x0) * fill);
+            }
+            else
+            {
+                y1 = y0 + ((y1 - y0) * fill);
+            }
+        }
+
+        if (Sprite is { } sprite)
+        {
+            var (u0, v0, u1, v1) = sprite.Uv;
+            if (Type == ImageType.Filled && FillMethod == FillMethod.Horizontal)
+            {
+                u1 = u0 + ((u1 - u0) * fill);
+            }
+            else if (Type == ImageType.Filled)
+            {
+                v0 = v1 - ((v1 - v0) * fill);
+            }
+
+            list.AddRect(sprite.Atlas.Id, color, x0, y0, x1, y1, u0, v0, u1, v1);
+        }
+        else if (RingThickness > 0)
+        {
+            list.AddRing(color, new Vector2((x0 + x1) / 2, (y0 + y1) / 2), Math.Min(x1 - x0, y1 - y0) / 2, RingThickness * scale);
+        }
+        else
+        {
+            list.AddRoundedRect(color, x0, y0, x1, y1, CornerRadius * scale);
+        }
+    }
+
+    private void EmitRadial(RenderList list, Color color, float x0, float y0, float x1, float y1, float fill, float scale)
+    {
+        var centre = new Vector2((x0 + x1) / 2, (y0 + y1) / 2);
+        if (Sprite is null && RingThickness > 0)
+        {
+            list.AddRing(color, centre, Math.Min(x1 - x0, y1 - y0) / 2, RingThickness * scale, fill);
+            return;
+        }
+
+        // A pie from the top, clockwise, over the whole rectangle; each slice is a triangle whose far
+        // corner is pushed out to the rectangle's edge.
+        var half = new Vector2((x1 - x0) / 2, (y1 - y0) / 2);
+        var steps = Math.Max(1, (int)MathF.Ceiling(64 * fill));
+        var sweep = MathF.Tau * fill;
+        var (u0, v0, u1, v1) = Sprite?.Uv ?? (BuiltinArt.WhiteUv.X, BuiltinArt.WhiteUv.Y, BuiltinArt.WhiteUv.X, BuiltinArt.WhiteUv.Y);
+        var tex = Sprite?.Atlas.Id ?? BuiltinArt.Atlas.Id;
+        DrawVertex V(Vector2 p)
+        {
+            var tx = (p.X - x0) / Math.Max(1e-3f, x1 - x0);
+            var ty = (p.Y - y0) / Math.Max(1e-3f, y1 - y0);
+            return new DrawVertex(p.X, p.Y, u0 + ((u1 - u0) * tx), v1 + ((v0 - v1) * ty));
+        }
+
+        Vector2 Edge(float angle)
+        {
+            var d = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            var k = 1 / Math.Max(Math.Abs(d.X), Math.Abs(d.Y));
+            return centre + (d * k * half);
+        }
+
+        for (var i = 0; i < steps; i++)
+        {
+            var a = Edge((MathF.PI / 2) - (sweep * i / steps));
+            var b = Edge((MathF.PI / 2) - (sweep * (i + 1) / steps));
+            var vc = V(centre);
+            list.Add(tex, color, vc, V(a), V(b), V(b));
+        }
+    }
+}
+
+/// <summary>A label: font size in canvas units, alignment, wrapping and the rich tags.</summary>
+public sealed class Text : Graphic
+{
+    private readonly TextLayout layout = new();
+
+    public Text()
+    {
+        RaycastTarget = false;
+    }
+
+    public string Content { get; set; } = string.Empty;
+
+    public float FontSize { get; set; } = 36f;
+
+    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+
+    /// <summary>Breaks lines at the rectangle's width; otherwise lines overflow it.</summary>
+    public bool Wrap { get; set; } = true;
+
+    public bool RichText { get; set; } = true;
+
+    public float LineSpacing { get; set; } = 1f;
+
+    public Font? Font { get; set; }
+
+    /// <summary>The layout for the element's current rectangle.</summary>
+    public TextLayout Layout
+    {
+        get
+        {
+            var rt = RectTransform;
+            Relayout(rt?.LayoutRect.Width ?? 0, rt?.LayoutRect.Height ?? 0, Content);
+            return layout;
+        }
+    }
+
+    public float PreferredWidth
+    {
+        get
+        {
+            var probe = new TextLayout();
+            probe.Layout(Content, Font ?? Font.Default, FontSize, Color, 0, 0, Alignment, false, RichText, LineSpacing);
+            return probe.Width;
+        }
+    }
+
+    public float PreferredHeight => Layout.Height;
+
+    /// <summary>Lays out <paramref name="shown"/> in place of the content (an input field's display text).</summary>
+    internal TextLayout LayoutOf(string shown)
+    {
+        var rt = RectTransform;
+        Relayout(rt?.LayoutRect.Width ?? 0, rt?.LayoutRect.Height ?? 0, shown);
+        return layout;
+    }
+
+    internal string? DisplayOverride { get; set; }
+
+    internal override void Emit(RenderList list, RectTransform rt, float alpha)
+    {
+        var r = rt.LayoutRect;
+        Relayout(r.Width, r.Height, DisplayOverride ?? Content);
+        var m = rt.ToScreen;
+        var origin = Vector2.Transform(new Vector2(r.X, r.YMax), m);
+        var scale = Vector2.TransformNormal(Vector2.UnitY, m).Length();
+        var tint = Tint;
+        list.AddText(layout, Font ?? Font.Default, origin, scale, alpha * tint.A);
+    }
+
+    private void Relayout(float width, float height, string shown) =>
+        layout.Layout(shown, Font ?? Font.Default, FontSize, Color, width, height, Alignment, Wrap, RichText && DisplayOverride is null, LineSpacing);
+}

@@ -1,0 +1,245 @@
+using Kestrelon.Engine.Rendering;
+
+namespace Kestrelon.Engine.UI;
+
+/// <summary>Where a block of text sits in its rectangle.</summary>
+public enum TextAnchor
+{
+    UpperLeft,
+    UpperCenter,
+    UpperRight,
+    MiddleLeft,
+    MiddleCenter,
+    MiddleRight,
+    LowerLeft,
+    LowerCenter,
+    LowerRight,
+}
+
+/// <summary>A placed character: left edge and line top in rectangle units from its top-left corner, y down.</summary>
+public readonly record struct LaidGlyph(char Char, float X, float Top, float Size, float Advance, Color Color, int Source, int Line);
+
+/// <summary>
+/// Lays out text (rich tags, explicit line breaks, word wrapping, alignment) with the font's own advances.
+/// The result is kept and only recomputed when an input changes, so drawing a still label costs nothing.
+/// </summary>
+public sealed class TextLayout
+{
+    private readonly List<StyledChar> chars = [];
+    private readonly List<(int Start, int End, float Width, float Ascent, float Height)> lines = [];
+    private string? lastText;
+    private Font? lastFont;
+    private float lastSize;
+    private Color lastColor;
+    private float lastWidth;
+    private float lastHeight;
+    private TextAnchor lastAnchor;
+    private bool lastWrap;
+    private bool lastRich;
+    private float lastSpacing;
+
+    public List<LaidGlyph> Glyphs { get; } = [];
+
+    public int LineCount => lines.Count;
+
+    /// <summary>Width of the widest line and height of all lines.</summary>
+    public float Width { get; private set; }
+
+    public float Height { get; private set; }
+
+    /// <summary>Top of the first line and its height (for a caret in an empty text).</summary>
+    public float FirstLineTop { get; private set; }
+
+    public float FirstLineHeight { get; private set; }
+
+    /// <summary>Left edge of an empty line under the alignment.</summary>
+    public float EmptyLineX { get; private set; }
+
+    public void Layout(string text, Font font, float size, Color color, float width, float height, TextAnchor anchor, bool wrap, bool rich = true, float lineSpacing = 1f)
+    {
+        if (ReferenceEquals(text, lastText) && font == lastFont && size == lastSize && color == lastColor && width == lastWidth
+            && height == lastHeight && anchor == lastAnchor && wrap == lastWrap && rich == lastRich && lineSpacing == lastSpacing)
+        {
+            return;
+        }
+
+        lastText = text;
+        lastFont = font;
+        lastSize = size;
+        lastColor = color;
+        lastWidth = width;
+        lastHeight = height;
+        lastAnchor = anchor;
+        lastWrap = wrap;
+        lastRich = rich;
+        lastSpacing = lineSpacing;
+
+        chars.Clear();
+        lines.Clear();
+        Glyphs.Clear();
+        RichText.Parse(text, color, size, chars, rich);
+        BreakLines(font, size, width, wrap, lineSpacing);
+        Place(font, width, height, anchor);
+    }
+
+    /// <summary>Horizontal position of a caret before source character <paramref name="source"/> (after the last when past the end).</summary>
+    public float CaretX(int source)
+    {
+        for (var i = 0; i < Glyphs.Count; i++)
+        {
+            if (Glyphs[i].Source >= source)
+            {
+                return Glyphs[i].X;
+            }
+        }
+
+        if (Glyphs.Count == 0)
+        {
+            return EmptyLineX;
+        }
+
+        var last = Glyphs[^1];
+        return last.X + last.Advance;
+    }
+
+    /// <summary>The source index whose caret position is nearest to <paramref name="x"/> on the first line.</summary>
+    public int SourceAt(float x, int textLength)
+    {
+        for (var i = 0; i < Glyphs.Count; i++)
+        {
+            var g = Glyphs[i];
+            if (x < g.X + (g.Advance / 2))
+            {
+                return g.Source;
+            }
+        }
+
+        return textLength;
+    }
+
+    private void BreakLines(Font font, float size, float width, bool wrap, float spacing)
+    {
+        var start = 0;
+        var lineWidth = 0f;
+        var lastSpace = -1;
+        var i = 0;
+        while (i < chars.Count)
+        {
+            var c = chars[i];
+            if (c.Char == '\n')
+            {
+                AddLine(start, i, font, size, spacing);
+                start = i + 1;
+                lineWidth = 0;
+                lastSpace = -1;
+                i++;
+                continue;
+            }
+
+            var adv = font.Advance(c.Char) * c.Size;
+            if (wrap && width > 0 && lineWidth + adv > width + 0.001f && i > start && c.Char != ' ')
+            {
+                if (lastSpace >= start)
+                {
+                    AddLine(start, lastSpace, font, size, spacing);
+                    start = lastSpace + 1;
+                }
+                else
+                {
+                    AddLine(start, i, font, size, spacing);
+                    start = i;
+                }
+
+                lastSpace = -1;
+                lineWidth = 0;
+                for (var k = start; k < i; k++)
+                {
+                    lineWidth += font.Advance(chars[k].Char) * chars[k].Size;
+                }
+
+                continue;
+            }
+
+            if (c.Char == ' ')
+            {
+                lastSpace = i;
+            }
+
+            lineWidth += adv;
+            i++;
+        }
+
+        AddLine(start, chars.Count, font, size, spacing);
+    }
+
+    private void AddLine(int start, int end, Font font, float baseSize, float spacing)
+    {
+        var w = 0f;
+        var trimmed = 0f;
+        var maxSize = 0f;
+        for (var k = start; k < end; k++)
+        {
+            var adv = font.Advance(chars[k].Char) * chars[k].Size;
+            w += adv;
+            trimmed = chars[k].Char == ' ' ? trimmed : w;
+            maxSize = Math.Max(maxSize, chars[k].Size);
+        }
+
+        if (maxSize == 0)
+        {
+            maxSize = baseSize;
+        }
+
+        lines.Add((start, end, trimmed, maxSize * font.AscentPerEm, maxSize * font.LineHeight * spacing));
+    }
+
+    private void Place(Font font, float width, float height, TextAnchor anchor)
+    {
+        var total = 0f;
+        var widest = 0f;
+        foreach (var l in lines)
+        {
+            total += l.Height;
+            widest = Math.Max(widest, l.Width);
+        }
+
+        Width = widest;
+        Height = total;
+        var column = (int)anchor % 3;
+        var row = (int)anchor / 3;
+        var top = row switch
+        {
+            0 => 0f,
+            1 => (height - total) / 2,
+            _ => height - total,
+        };
+        FirstLineTop = top;
+        FirstLineHeight = lines.Count > 0 ? lines[0].Height : 0;
+        EmptyLineX = column switch
+        {
+            0 => 0,
+            1 => width / 2,
+            _ => width,
+        };
+        for (var li = 0; li < lines.Count; li++)
+        {
+            var l = lines[li];
+            var x = column switch
+            {
+                0 => 0f,
+                1 => (width - l.Width) / 2,
+                _ => width - l.Width,
+            };
+            var baseline = top + l.Ascent;
+            for (var k = l.Start; k < l.End; k++)
+            {
+                var c = chars[k];
+                var adv = font.Advance(c.Char) * c.Size;
+                Glyphs.Add(new LaidGlyph(c.Char, x, baseline - (c.Size * font.AscentPerEm), c.Size, adv, c.Color, c.Source, li));
+                x += adv;
+            }
+
+            top += l.Height;
+        }
+    }
+}
