@@ -14,6 +14,9 @@ internal sealed class CommandLine
           --scene NAME       start on that scene (Menu, LevelSelection, Upgrade, Gameplay, EndGame, Encyclopedia)
           --data-dir DIR     keep the save file and settings in DIR (created when missing)
           --seed S           seed the random generator, for replays
+          --level N          open level N (1 to the number of levels); with --headless, play it with a
+                             tap on every call-wave mark, print one result line and exit
+          --mode M           play the level in mode Normal, Hard or Nightmate (default Normal)
           --test-mode        run the build in test mode (every level open, nothing recorded on a win)
           --pay-center URL   use the pay center and game server at URL (https://, or http:// on loopback)
           --check-servers    send one signed request to the pay center and one to the game server, print
@@ -35,6 +38,10 @@ internal sealed class CommandLine
     public string? DataDir { get; private set; }
 
     public int? Seed { get; private set; }
+
+    public int? Level { get; private set; }
+
+    public Kestrelon.Game.TheEnumManager.DIFFICUFT? Mode { get; private set; }
 
     public bool TestMode { get; private set; }
 
@@ -101,6 +108,32 @@ internal sealed class CommandLine
                         }
 
                         o.Frames = n;
+                        break;
+                    }
+
+                case "--level":
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+                        {
+                            error = $"--level: expected a level number from 1, got '{v ?? "nothing"}'";
+                            return null;
+                        }
+
+                        o.Level = n;
+                        break;
+                    }
+
+                case "--mode":
+                    {
+                        var v = Value();
+                        if (v is not ("Normal" or "Hard" or "Nightmate"))
+                        {
+                            error = $"--mode: expected Normal, Hard or Nightmate, got '{v ?? "nothing"}'";
+                            return null;
+                        }
+
+                        o.Mode = Enum.Parse<Kestrelon.Game.TheEnumManager.DIFFICUFT>(v);
                         break;
                     }
 

@@ -57,6 +57,11 @@ internal static class Program
         }
 
         const float step = 1f / 60f;
+        if (options.Level is { } level)
+        {
+            return PlayLevelHeadless(host, level, options.Mode ?? TheEnumManager.DIFFICUFT.Normal, step);
+        }
+
         var frames = options.Frames ?? int.MaxValue;
         for (var i = 0; i < frames && !host.QuitRequested; i++)
         {
@@ -67,6 +72,26 @@ internal static class Program
         Application.Quit();
         host.Shutdown();
         return 0;
+    }
+
+    /// <summary>Plays the level to its result popup and prints the one result line.</summary>
+    private static int PlayLevelHeadless(GameHost host, int level, TheEnumManager.DIFFICUFT mode, float step)
+    {
+        // The first frame starts the long-lived objects, which loads the player record.
+        host.Step(step);
+        var result = LevelAutoPlay.Play(host, level, mode, step);
+        if (result is null)
+        {
+            Console.Error.WriteLine($"Kestrelon: level {level} did not come to an end");
+        }
+        else
+        {
+            Console.WriteLine(result.Line);
+        }
+
+        Application.Quit();
+        host.Shutdown();
+        return result is null ? 1 : 0;
     }
 
     private static int RunWindowed(CommandLine options)
@@ -84,6 +109,7 @@ internal static class Program
         try
         {
             GameContent.Current = GameContent.Load(Application.ContentPath);
+            LevelLibrary.Current = LevelLibrary.Load(Application.ContentPath, GameContent.Current.ENEMY_DATA_MANAGER);
         }
         catch (ContentException e)
         {
@@ -97,6 +123,14 @@ internal static class Program
             Rng.InitState(seed);
         }
 
+        if (options.Level is { } level && level > LevelLibrary.Current.LEVELS.Count)
+        {
+            Console.Error.WriteLine($"Kestrelon: --level: there are {LevelLibrary.Current.LEVELS.Count} levels, got {level}");
+            return 2;
+        }
+
+        GameplayScene.LevelOverride = options.Level;
+        GameplayScene.ModeOverride = options.Mode;
         GameScenes.RegisterAll();
         var first = options.Scene ?? TheEnumManager.SCENE.Menu.ToString();
         if (!SceneManager.Exists(first))

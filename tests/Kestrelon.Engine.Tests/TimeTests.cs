@@ -16,12 +16,19 @@ public class TimeTests
     {
         var host = Host.New();
         var p = new GameObject("p").AddComponent<Probe>();
+        var waited = new List<double>();
+        var real = new List<double>();
         Time.TimeScale = scale;
         p.Invoke(nameof(Probe.Fire), 1f);
+        p.StartCoroutine(p.Ticks(waited, new WaitForSeconds(1f), 1));
+        p.StartCoroutine(p.Ticks(real, new WaitForSecondsRealtime(1f), 1));
         host.RunSeconds(realSecondsToFire - 0.05);
         Assert.Equal(0, p.Fired);
+        Assert.Empty(waited);
         host.RunSeconds(0.1);
         Assert.Equal(1, p.Fired);
+        Assert.Single(waited);
+        Assert.Equal(scale == 1f ? 1 : 0, real.Count); // real-time waits ignore the scale
         host.RunSeconds(2);
         Assert.Equal(1, p.Fired);
     }

@@ -37,6 +37,7 @@ public sealed class RectTransform : Component
     {
         AnchorMin = Vector2.Zero;
         AnchorMax = Vector2.One;
+        Pivot = new Vector2(0.5f, 0.5f);
         AnchoredPosition = Vector2.Zero;
         SizeDelta = new Vector2(-2 * inset);
         return this;

@@ -74,6 +74,13 @@ public sealed class InputField : Selectable
         }
     }
 
+    /// <summary>The fixed end of the selection; the caret is the moving end.</summary>
+    public int SelectionAnchor
+    {
+        get => anchor;
+        set => anchor = Math.Clamp(value, 0, text.Length);
+    }
+
     public int SelectionStart => Math.Min(caret, anchor);
 
     public int SelectionEnd => Math.Max(caret, anchor);
@@ -357,7 +364,6 @@ public sealed class InputField : Selectable
 
         var focused = IsFocused;
         var layout = label.LayoutOf(DisplayText);
-        var lt = label.RectTransform!;
         var x0 = layout.CaretX(SelectionStart);
         var x1 = layout.CaretX(SelectionEnd);
         var top = layout.FirstLineTop;
@@ -381,8 +387,6 @@ public sealed class InputField : Selectable
             caretGraphic.Color = CaretColor;
             caretGraphic.Enabled = focused && blinkOn;
         }
-
-        _ = lt;
     }
 
     private Image? caretImage;
@@ -405,8 +409,7 @@ public sealed class InputField : Selectable
         caretImage = go.AddComponent<Image>();
         caretImage.RaycastTarget = false;
         caretImage.Enabled = false;
-        // Behind the glyphs: first child of the label is drawn after the label itself, so move the label's
-        // text over it by keeping the highlight translucent.
+        // Drawn over the glyphs (a child draws after its parent), so the selection colour is translucent.
         return caretImage;
     }
 

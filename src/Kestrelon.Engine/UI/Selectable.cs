@@ -179,8 +179,12 @@ public abstract class Selectable : Behaviour, IPointerHandler
         }
     }
 
+    /// <summary>Shows this state whatever the pointer does (toolkit previews and screenshots).</summary>
+    public SelectionState? PreviewState { get; set; }
+
     public SelectionState CurrentState =>
-        !IsInteractable ? SelectionState.Disabled
+        PreviewState is { } preview ? preview
+        : !IsInteractable ? SelectionState.Disabled
         : IsPointerDown && IsPointerInside ? SelectionState.Pressed
         : IsPointerInside ? SelectionState.Highlighted
         : SelectionState.Normal;

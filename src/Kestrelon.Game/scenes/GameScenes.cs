@@ -17,6 +17,7 @@ public static class GameScenes
     /// <summary>Registers every scene; one without a builder yet is a scene with only its camera.</summary>
     public static void RegisterAll()
     {
+        GameplayScene.Register();
         foreach (var scene in Enum.GetValues<TheEnumManager.SCENE>())
         {
             var name = scene.ToString();

@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using System.Globalization;
+using Kestrelon.Desktop;
+using Kestrelon.Engine;
+using Kestrelon.Game;
+using Raylib_cs;
+
+namespace Kestrelon.Bench.Render;
+
+/// <summary>
+/// Time from starting a process to its first presented frame: our desktop shell opening the Gallery,
+/// against a bare Raylib-cs program that opens a window and draws one texture. Runs alternate.
+/// LP_NUM_THREADS=4 xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Kestrelon.Bench -- startup
+/// </summary>
+internal static class StartupBench
+{
+    private const string Marker = "first-frame";
+
+    [Bench("startup", "process start to first drawn frame, ours vs bare Raylib [--runs N] (run under xvfb-run)")]
+    private static int Run(string[] args)
+    {
+        var runs = RenderBench.IntOption(args, "--runs", 7);
+        var ours = new List<double>();
+        var bare = new List<double>();
+        // One of each first, not counted: disk caches warm for both.
+        Measure("ours");
+        Measure("bare");
+        for (var i = 0; i < runs; i++)
+        {
+            var first = i % 2 == 0 ? "ours" : "bare";
+            var second = first == "ours" ? "bare" : "ours";
+            (first == "ours" ? ours : bare).Add(Measure(first));
+            (second == "ours" ? ours : bare).Add(Measure(second));
+        }
+
+        if (ours.Contains(double.NaN) || bare.Contains(double.NaN))
+        {
+            Console.Error.WriteLine("error: a child never drew its first frame (run under xvfb-run)");
+            return 1;
+        }
+
+        var mo = Median(ours);
+        var mb = Median(bare);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup to first frame: ours {mo:F0} ms, bare Raylib {mb:F0} ms, ratio {mo / mb:F2} (target <= 1.5), {runs} runs a side"));
+        return 0;
+    }
+
+    [Bench("startup-child", "one start-up run of the startup benchmark: ours | bare")]
+    private static int Child(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "bare")
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.InitWindow(1280, 720, "bare");
+            var image = Raylib.GenImageColor(256, 256, Raylib_cs.Color.Orange);
+            var tex = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.DrawTexture(tex, 100, 100, Raylib_cs.Color.White);
+            Raylib.EndDrawing();
+            Console.WriteLine(Marker);
+            Raylib.UnloadTexture(tex);
+            Raylib.CloseWindow();
+            return 0;
+        }
+
+        var options = new DesktopOptions { Frames = 1, FixedStep = true, Scene = "Gallery", FirstFrameDrawn = () => Console.WriteLine(Marker) };
+        Log.MinimumLevel = LogLevel.Warning;
+        return DesktopApp.Run(options, _ => Gallery.Register());
+    }
+
+    private static double Measure(string side)
+    {
+        var self = Environment.ProcessPath!;
+        var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+        {
+            psi.ArgumentList.Add(typeof(StartupBench).Assembly.Location);
+        }
+
+        psi.ArgumentList.Add("startup-child");
+        psi.ArgumentList.Add(side);
+        var sw = Stopwatch.StartNew();
+        using var p = Process.Start(psi)!;
+        p.ErrorDataReceived += static (_, _) => { };
+        p.BeginErrorReadLine();
+        double at = double.NaN;
+        for (var line = p.StandardOutput.ReadLine(); line is not null; line = p.StandardOutput.ReadLine())
+        {
+            if (line == Marker && double.IsNaN(at))
+            {
+                at = sw.Elapsed.TotalMilliseconds;
+            }
+        }
+
+        p.WaitForExit();
+        return at;
+    }
+
+    private static double Median(List<double> v)
+    {
+        var s = v.Order().ToArray();
+        return s.Length % 2 == 1 ? s[s.Length / 2] : (s[(s.Length / 2) - 1] + s[s.Length / 2]) / 2;
+    }
+}

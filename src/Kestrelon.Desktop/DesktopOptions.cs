@@ -1,0 +1,118 @@
+using System.Globalization;
+
+namespace Kestrelon.Desktop;
+
+/// <summary>How the window opens and what it does before it closes.</summary>
+public sealed class DesktopOptions
+{
+    public const int MinimumWidth = 640;
+    public const int MinimumHeight = 360;
+
+    public int Width { get; set; } = 1280;
+
+    public int Height { get; set; } = 720;
+
+    /// <summary>Write a PNG of the last frame here, then exit.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Load this scene after the set-up (overrides the first scene the set-up loaded).</summary>
+    public string? Scene { get; set; }
+
+    /// <summary>Stop after this many frames (0: run until the window closes).</summary>
+    public int Frames { get; set; }
+
+    /// <summary>Called once after the first frame was presented (start-up measurements).</summary>
+    public Action? FirstFrameDrawn { get; set; }
+
+    /// <summary>Called after each frame was drawn, before it is presented (benchmarks).</summary>
+    public Action<RaylibRenderer>? AfterDraw { get; set; }
+
+    /// <summary>Steps of exactly 1/60 s and no frame pacing (screenshots come out the same every run).</summary>
+    public bool FixedStep { get; set; }
+
+    /// <summary>The option names <see cref="TryParse"/> understands, for a --help text.</summary>
+    public static readonly string[] OptionHelp =
+    [
+        "--screenshot FILE   render the frames, write a PNG of the last one and exit",
+        "--scene NAME        open this scene first",
+        "--frames N          run N frames, then exit (600 when --screenshot is given without it)",
+        "--size WxH          window size in pixels (default 1280x720)",
+    ];
+
+    /// <summary>
+    /// Takes the window options out of <paramref name="args"/> (--screenshot FILE, --scene NAME, --frames N,
+    /// --size WxH) and returns the other arguments untouched, in order. A bad value is an error naming the option.
+    /// </summary>
+    public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out List<string> rest, out string? error)
+    {
+        options = new DesktopOptions();
+        rest = [];
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            if (a is not ("--screenshot" or "--scene" or "--frames" or "--size"))
+            {
+                rest.Add(a);
+                continue;
+            }
+
+            if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            {
+                error = $"{a} needs a value";
+                return false;
+            }
+
+            var v = args[++i];
+            switch (a)
+            {
+                case "--screenshot":
+                    options.ScreenshotPath = v;
+                    break;
+                case "--scene":
+                    options.Scene = v;
+                    break;
+                case "--frames":
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+                    {
+                        error = $"--frames needs a whole number above 0, not '{v}'";
+                        return false;
+                    }
+
+                    options.Frames = n;
+                    break;
+                default:
+                    if (!TryParseSize(v, out var w, out var h))
+                    {
+                        error = $"--size needs WIDTHxHEIGHT of at least {MinimumWidth}x{MinimumHeight}, not '{v}'";
+                        return false;
+                    }
+
+                    options.Width = w;
+                    options.Height = h;
+                    break;
+            }
+        }
+
+        if (options.ScreenshotPath is not null)
+        {
+            options.FixedStep = true;
+            if (options.Frames == 0)
+            {
+                options.Frames = 600;
+            }
+        }
+
+        return true;
+    }
+
+    private static bool TryParseSize(string v, out int w, out int h)
+    {
+        w = h = 0;
+        var x = v.IndexOfAny(['x', 'X']);
+        return x > 0
+            && int.TryParse(v.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out w)
+            && int.TryParse(v.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out h)
+            && w >= MinimumWidth && h >= MinimumHeight && w <= 16384 && h <= 16384;
+    }
+}

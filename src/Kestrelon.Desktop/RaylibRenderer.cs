@@ -1,0 +1,501 @@
+using Kestrelon.Engine;
+using Kestrelon.Engine.Rendering;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using EngineFont = Kestrelon.Engine.Rendering.Font;
+
+namespace Kestrelon.Desktop;
+
+/// <summary>
+/// Draws the engine's render list: uploads atlases it has not seen (again when their version changes),
+/// rasterises fonts, and issues every item as a textured quad into Raylib's batch, which only breaks
+/// when the texture changes.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IDisposable
+{
+    /// <summary>Pixel height the glyphs are rasterised at; mipmaps keep small text smooth.</summary>
+    public const int FontBaseSize = 64;
+
+    // Vertex depth inside the 2D projection's clip range (its near and far planes are 0 and 1).
+    private const float Depth = -0.5f;
+    private const int GlFloat = 0x1406;
+    private const int GlUnsignedByte = 0x1401;
+    private const int ChunkQuads = 16384;
+
+    private Texture2D[] textures = new Texture2D[16];
+    private Run[] runs = new Run[64];
+    private RenderPass[] passes = new RenderPass[8];
+    private int passCount;
+    private int renderW = 1;
+    private int renderH = 1;
+    private int runCount;
+    private int capacity;
+    private float* positions;
+    private float* texcoords;
+    private byte* colors;
+    private uint vao;
+    private uint vboPositions;
+    private uint vboTexcoords;
+    private uint vboColors;
+    private uint vboIndices;
+    private int[] versions = new int[16];
+    private readonly List<EngineFont> fonts = [];
+
+    /// <summary>Draw calls of the last frame: one per run of quads sharing a texture within a pass (the first bind counts).</summary>
+    public int TextureSwitches { get; private set; }
+
+    public int QuadsDrawn { get; private set; }
+
+    /// <summary>
+    /// Starts rasterising a font's glyphs on a worker thread (CPU only, no GL), so start-up overlaps it with
+    /// opening the window and building the first scene. Null when the font has no file.
+    /// </summary>
+    public static FontRaster? PrepareFont(EngineFont font) =>
+        font.Path is { } path && File.Exists(path) ? new FontRaster(font, path) : null;
+
+    /// <summary>Rasterises a font's glyphs and binds them to it, so its text draws.</summary>
+    public void LoadFont(EngineFont font) => LoadFont(PrepareFont(font));
+
+    /// <summary>Uploads a prepared font (waiting for its worker if needed) and binds its glyphs.</summary>
+    public void LoadFont(FontRaster? raster)
+    {
+        if (raster is null || fonts.Contains(raster.Font))
+        {
+            return;
+        }
+
+        raster.Join();
+        if (raster.Count == 0)
+        {
+            Log.Warning("could not rasterise font " + raster.Path + "; text will not show");
+            return;
+        }
+
+        var tex = Raylib.LoadTextureFromImage(raster.Atlas);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        var id = TextureAtlas.ReserveTextureId();
+        Put(id, tex, 1);
+        var glyphs = new List<(int, GlyphBox)>(raster.Count);
+        for (var i = 0; i < raster.Count; i++)
+        {
+            var r = raster.Recs[i];
+            var g = raster.Glyphs[i];
+            glyphs.Add((g.Value, new GlyphBox((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, g.OffsetX, g.OffsetY)));
+        }
+
+        RenderList.RegisterFontTexture(id, tex.Width, tex.Height);
+        raster.Font.BindAtlas(id, FontBaseSize, glyphs);
+        raster.Release();
+        fonts.Add(raster.Font);
+    }
+
+    /// <summary>
+    /// Draws the list; call between BeginDrawing and EndDrawing. Every quad of the frame is written into
+    /// one vertex buffer, uploaded once, then drawn pass by pass with one draw call per run of a texture.
+    /// </summary>
+    public void Draw(RenderList list)
+    {
+        Record(list);
+        Submit();
+    }
+
+    /// <summary>Turns the list into vertex data on the CPU (nothing reaches the GPU yet).</summary>
+    public void Record(RenderList list)
+    {
+        SyncAtlases();
+        renderW = Math.Max(1, Raylib.GetRenderWidth());
+        renderH = Math.Max(1, Raylib.GetRenderHeight());
+        // Raylib's projection is in window coordinates; the list is in framebuffer pixels (they differ on high-DPI screens).
+        var sx = Raylib.GetScreenWidth() / (float)renderW;
+        var sy = Raylib.GetScreenHeight() / (float)renderH;
+        QuadsDrawn = Fill(list, renderH, sx, sy);
+        var src = list.Passes;
+        if (passes.Length < src.Length)
+        {
+            passes = new RenderPass[Math.Max(src.Length, passes.Length * 2)];
+        }
+
+        src.CopyTo(passes);
+        passCount = src.Length;
+    }
+
+    /// <summary>Uploads what <see cref="Record"/> made and issues the draw calls, pass by pass.</summary>
+    public void Submit()
+    {
+        var quads = QuadsDrawn;
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        var switches = 0;
+        // Whatever Raylib batched so far goes first; from here on draws happen in list order.
+        Rlgl.DrawRenderBatchActive();
+        var uploaded = -1;
+
+        // Mirrored sprites wind the other way; nothing here relies on culling.
+        Rlgl.DisableBackfaceCulling();
+        var shader = Rlgl.GetShaderIdDefault();
+        var locs = Rlgl.GetShaderLocsDefault();
+        var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        var white = stackalloc float[] { 1, 1, 1, 1 };
+        var run = 0;
+        for (var p = 0; p < passCount; p++)
+        {
+            ref readonly var pass = ref passes[p];
+            var v = pass.Viewport;
+            var whole = v.X <= 0 && v.Y <= 0 && v.XMax >= renderW && v.YMax >= renderH;
+            if (!whole)
+            {
+                // Exact viewport edges for quads the list could not cut (rotated sprites). GL's scissor is in
+                // framebuffer pixels from the bottom-left, as the list is.
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor((int)MathF.Floor(v.X), (int)MathF.Floor(v.Y), (int)MathF.Ceiling(v.Width), (int)MathF.Ceiling(v.Height));
+            }
+
+            if (pass.Clear)
+            {
+                // Inside the scissor a clear only touches the viewport, and costs far less than a quad.
+                Raylib.ClearBackground(new Raylib_cs.Color(B(pass.Background.R), B(pass.Background.G), B(pass.Background.B), (byte)255));
+            }
+
+            if (run < runCount && runs[run].Pass == p)
+            {
+                Rlgl.EnableShader(shader);
+                Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+                Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], white, (int)ShaderUniformDataType.Vec4, 1);
+                var slot = 0;
+                Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &slot, (int)ShaderUniformDataType.Int, 1);
+                Rlgl.EnableVertexArray(vao);
+                Rlgl.ActiveTextureSlot(0);
+                while (run < runCount && runs[run].Pass == p)
+                {
+                    ref readonly var r = ref runs[run];
+                    if (r.Chunk != uploaded)
+                    {
+                        Upload(r.Chunk, quads);
+                        uploaded = r.Chunk;
+                    }
+
+                    Rlgl.EnableTexture(r.Texture);
+                    Rlgl.DrawVertexArrayElements(r.First * 6, r.Count * 6, null);
+                    switches++;
+                    run++;
+                }
+
+                Rlgl.DisableVertexArray();
+                Rlgl.DisableTexture();
+                Rlgl.DisableShader();
+            }
+
+            if (!whole)
+            {
+                Rlgl.DisableScissorTest();
+            }
+        }
+
+        Rlgl.EnableBackfaceCulling();
+        TextureSwitches = switches;
+    }
+
+    /// <summary>Writes every drawable quad into the vertex arrays and groups them into runs of one texture.</summary>
+    private int Fill(RenderList list, int renderH, float sx, float sy)
+    {
+        var items = list.Items;
+        if (vao == 0)
+        {
+            CreateGpuBuffers();
+        }
+
+        if (items.Length > capacity)
+        {
+            GrowHostArrays(Math.Max(items.Length, capacity * 2));
+        }
+
+        runCount = 0;
+        var q = 0;
+        var listPasses = list.Passes;
+        for (var p = 0; p < listPasses.Length; p++)
+        {
+            var end = listPasses[p].First + listPasses[p].Count;
+            uint current = 0;
+            for (var i = listPasses[p].First; i < end; i++)
+            {
+                ref readonly var it = ref items[i];
+                var tex = TextureOf(it.Texture).Id;
+                if (tex == 0)
+                {
+                    continue;
+                }
+
+                if (tex != current || runCount == 0 || runs[runCount - 1].Pass != p || q % ChunkQuads == 0)
+                {
+                    if (runCount == runs.Length)
+                    {
+                        Array.Resize(ref runs, runs.Length * 2);
+                    }
+
+                    runs[runCount++] = new Run(p, tex, q / ChunkQuads, q % ChunkQuads, 0);
+                    current = tex;
+                }
+
+                runs[runCount - 1].Count++;
+                // Corner order top-left, bottom-left, bottom-right, top-right; y flipped to the window's top-left origin.
+                var pos = positions + (q * 12);
+                var uv = texcoords + (q * 8);
+                Corner(pos, uv, 0, in it.V3, renderH, sx, sy);
+                Corner(pos, uv, 1, in it.V0, renderH, sx, sy);
+                Corner(pos, uv, 2, in it.V1, renderH, sx, sy);
+                Corner(pos, uv, 3, in it.V2, renderH, sx, sy);
+                var c = it.Color;
+                var rgba = (c >> 24) | ((c >> 8) & 0xFF00) | ((c << 8) & 0xFF0000) | (c << 24);
+                var col = (uint*)(colors + (q * 16));
+                col[0] = col[1] = col[2] = col[3] = rgba;
+                q++;
+            }
+        }
+
+        return q;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static void Corner(float* pos, float* uv, int k, in DrawVertex v, int renderH, float sx, float sy)
+    {
+        pos[k * 3] = v.X * sx;
+        pos[(k * 3) + 1] = (renderH - v.Y) * sy;
+        pos[(k * 3) + 2] = Depth;
+        uv[k * 2] = v.U;
+        uv[(k * 2) + 1] = v.V;
+    }
+
+    /// <summary>Sends one chunk of the frame's quads to the GPU buffers.</summary>
+    private void Upload(int chunk, int totalQuads)
+    {
+        var first = chunk * ChunkQuads;
+        var n = Math.Min(ChunkQuads, totalQuads - first);
+        Rlgl.UpdateVertexBuffer(vboPositions, positions + (first * 12), n * 12 * sizeof(float), 0);
+        Rlgl.UpdateVertexBuffer(vboTexcoords, texcoords + (first * 8), n * 8 * sizeof(float), 0);
+        Rlgl.UpdateVertexBuffer(vboColors, colors + (first * 16), n * 16, 0);
+    }
+
+    private void GrowHostArrays(int quads)
+    {
+        positions = (float*)NativeMemory.Realloc(positions, (nuint)(quads * 12 * sizeof(float)));
+        texcoords = (float*)NativeMemory.Realloc(texcoords, (nuint)(quads * 8 * sizeof(float)));
+        colors = (byte*)NativeMemory.Realloc(colors, (nuint)(quads * 16));
+        capacity = quads;
+    }
+
+    /// <summary>
+    /// GPU buffers for one chunk of quads. Raylib draws indexed arrays with 16-bit indices, so a chunk holds
+    /// at most 65536 vertices; a frame with more quads is drawn chunk by chunk.
+    /// </summary>
+    private void CreateGpuBuffers()
+    {
+        const int quads = ChunkQuads;
+        var zeros = (byte*)NativeMemory.AllocZeroed((nuint)(quads * 16 * sizeof(float)));
+        var indices = (ushort*)NativeMemory.Alloc((nuint)(quads * 6 * sizeof(ushort)));
+        for (var i = 0; i < quads; i++)
+        {
+            var b = (ushort)(i * 4);
+            var o = indices + (i * 6);
+            o[0] = b;
+            o[1] = (ushort)(b + 1);
+            o[2] = (ushort)(b + 2);
+            o[3] = b;
+            o[4] = (ushort)(b + 2);
+            o[5] = (ushort)(b + 3);
+        }
+
+        vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        vboPositions = Rlgl.LoadVertexBuffer(zeros, quads * 12 * sizeof(float), true);
+        Rlgl.SetVertexAttribute(0, 3, GlFloat, false, 0, 0);
+        Rlgl.EnableVertexAttribute(0);
+        vboTexcoords = Rlgl.LoadVertexBuffer(zeros, quads * 8 * sizeof(float), true);
+        Rlgl.SetVertexAttribute(1, 2, GlFloat, false, 0, 0);
+        Rlgl.EnableVertexAttribute(1);
+        vboColors = Rlgl.LoadVertexBuffer(zeros, quads * 16, true);
+        Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, 0, 0);
+        Rlgl.EnableVertexAttribute(3);
+        vboIndices = Rlgl.LoadVertexBufferElement(indices, quads * 6 * sizeof(ushort), false);
+        Rlgl.DisableVertexArray();
+        NativeMemory.Free(indices);
+        NativeMemory.Free(zeros);
+    }
+
+    private void FreeBuffers()
+    {
+        if (vao != 0)
+        {
+            Rlgl.UnloadVertexArray(vao);
+            Rlgl.UnloadVertexBuffer(vboPositions);
+            Rlgl.UnloadVertexBuffer(vboTexcoords);
+            Rlgl.UnloadVertexBuffer(vboColors);
+            Rlgl.UnloadVertexBuffer(vboIndices);
+            vao = 0;
+        }
+
+        NativeMemory.Free(positions);
+        NativeMemory.Free(texcoords);
+        NativeMemory.Free(colors);
+        positions = texcoords = null;
+        colors = null;
+        capacity = 0;
+    }
+
+    private record struct Run(int Pass, uint Texture, int Chunk, int First, int Count);
+
+    /// <summary>The uploaded texture of an atlas or font id (an empty texture when unknown).</summary>
+    public Texture2D TextureOf(int id) => (uint)id < (uint)textures.Length ? textures[id] : default;
+
+    public void Dispose()
+    {
+        FreeBuffers();
+        for (var i = 0; i < textures.Length; i++)
+        {
+            if (textures[i].Id != 0)
+            {
+                Raylib.UnloadTexture(textures[i]);
+                textures[i] = default;
+            }
+        }
+    }
+
+    private void SyncAtlases()
+    {
+        var n = TextureAtlas.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var atlas = TextureAtlas.Get(i);
+            var known = atlas.Id < versions.Length ? versions[atlas.Id] : 0;
+            if (known == atlas.Version)
+            {
+                continue;
+            }
+
+            fixed (byte* px = atlas.Pixels)
+            {
+                var existing = TextureOf(atlas.Id);
+                if (existing.Id != 0 && existing.Width == atlas.Width && existing.Height == atlas.Height)
+                {
+                    Raylib.UpdateTexture(existing, px);
+                    versions[atlas.Id] = atlas.Version;
+                    continue;
+                }
+
+                var image = new Image
+                {
+                    Data = px,
+                    Width = atlas.Width,
+                    Height = atlas.Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                var tex = Raylib.LoadTextureFromImage(image);
+                Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+                Put(atlas.Id, tex, atlas.Version);
+            }
+        }
+    }
+
+    private void Put(int id, Texture2D tex, int version)
+    {
+        if (id >= textures.Length)
+        {
+            var size = Math.Max(id + 1, textures.Length * 2);
+            Array.Resize(ref textures, size);
+            Array.Resize(ref versions, size);
+        }
+
+        textures[id] = tex;
+        versions[id] = version;
+    }
+
+    private static byte B(float v) => (byte)Math.Clamp((int)((v * 255) + 0.5f), 0, 255);
+
+    internal static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++)
+        {
+            list.Add(c);
+        }
+
+        for (var c = 160; c < 384; c++)
+        {
+            list.Add(c);
+        }
+
+        list.AddRange([0x2022, 0x2026, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2717, 0x25B6, 0x25C0, 0x221E]);
+        return [.. list];
+    }
+}
+
+/// <summary>Glyphs of a font rasterised on a worker thread, waiting to be uploaded by the renderer.</summary>
+public sealed unsafe class FontRaster
+{
+    private readonly Thread worker;
+
+    internal FontRaster(EngineFont font, string path)
+    {
+        Font = font;
+        Path = path;
+        worker = new Thread(Rasterise) { IsBackground = true, Name = "font rasteriser" };
+        worker.Start();
+    }
+
+    public EngineFont Font { get; }
+
+    public string Path { get; }
+
+    internal int Count { get; private set; }
+
+    internal GlyphInfo* Glyphs { get; private set; }
+
+    internal Rectangle* Recs { get; private set; }
+
+    internal Image Atlas { get; private set; }
+
+    internal void Join() => worker.Join();
+
+    internal void Release()
+    {
+        if (Count == 0)
+        {
+            return;
+        }
+
+        Raylib.UnloadImage(Atlas);
+        Raylib.UnloadFontData(Glyphs, Count);
+        Raylib.MemFree(Recs);
+        Count = 0;
+    }
+
+    private void Rasterise()
+    {
+        try
+        {
+            var bytes = File.ReadAllBytes(Path);
+            var codepoints = RaylibRenderer.Codepoints();
+            fixed (byte* data = bytes)
+            fixed (int* cps = codepoints)
+            {
+                var glyphs = Raylib.LoadFontData(data, bytes.Length, RaylibRenderer.FontBaseSize, cps, codepoints.Length, FontType.Default);
+                if (glyphs == null)
+                {
+                    return;
+                }
+
+                Rectangle* recs = null;
+                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, RaylibRenderer.FontBaseSize, 4, 0);
+                // Mipmaps keep small text smooth; made here on the CPU, as the GPU path is slow on software GL.
+                Raylib.ImageMipmaps(&atlas);
+                Atlas = atlas;
+                Glyphs = glyphs;
+                Recs = recs;
+                Count = codepoints.Length;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Warning("font rasterising failed: " + e.Message);
+        }
+    }
+}

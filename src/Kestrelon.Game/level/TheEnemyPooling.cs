@@ -1,0 +1,174 @@
+using System.Numerics;
+
+namespace Kestrelon.Game;
+
+/// <summary>A growing pool of enemies of one kind.</summary>
+public class ClassUnitPool
+{
+    public ENEMY eEnemy;
+    public List<Enemy> LIST_ENEMY = [];
+    public int iTotalZombie;
+    private Transform? parent;
+
+    public void Init(int count, Transform? _parent = null)
+    {
+        parent = _parent;
+        for (var i = 0; i < count; i++)
+        {
+            CreateOne();
+        }
+
+        iTotalZombie = LIST_ENEMY.Count;
+    }
+
+    /// <summary>The first enemy not in play; when all are, one more is made (pools never shrink).</summary>
+    public Enemy? GetEnemy()
+    {
+        foreach (var e in LIST_ENEMY)
+        {
+            if (!e.GameObject.ActiveInHierarchy)
+            {
+                return e;
+            }
+        }
+
+        var made = CreateOne();
+        iTotalZombie++;
+        return made;
+    }
+
+    private Enemy? CreateOne()
+    {
+        var template = TheObjPoolingManager.Instance?.GetEnemyPrefab(eEnemy) ?? EnemyArt.Template(eEnemy);
+        var o = GameObject.Instantiate(template, new Vector3(1000, 1000, 0), default, parent);
+        o.SetActive(false);
+        var enemy = o.GetComponent<Enemy>();
+        if (enemy is not null)
+        {
+            LIST_ENEMY.Add(enemy);
+        }
+
+        return enemy;
+    }
+}
+
+/// <summary>
+/// The enemy pools of the running level, the list of enemies in play and the one target search of
+/// towers and soldiers.
+/// </summary>
+public class TheEnemyPooling : Behaviour
+{
+    public static TheEnemyPooling? Instance;
+
+    public int iTotalKindOfEnemy;
+    public List<ClassUnitPool> LIST_ENEMY_POOL = [];
+    public List<Enemy> LIST_ENEMY_IN_GAMEPLAY = [];
+
+    protected override void Awake()
+    {
+        if (Instance is null || !Instance.IsAlive)
+        {
+            Instance = this;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        TheEventManager.OnEnemyIsBorn += AddToEnemylistGameplay;
+        TheEventManager.OnEnemyIsDetroyOnRoad += RemoveEnemyFormListGameplay;
+        TheEventManager.OnEnemyCompletedRoad += RemoveEnemyFormListGameplay;
+    }
+
+    protected override void OnDisable()
+    {
+        TheEventManager.OnEnemyIsBorn -= AddToEnemylistGameplay;
+        TheEventManager.OnEnemyIsDetroyOnRoad -= RemoveEnemyFormListGameplay;
+        TheEventManager.OnEnemyCompletedRoad -= RemoveEnemyFormListGameplay;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    /// <summary>One pool of 10 enemies per entry, in order (a kind named twice gets two pools).</summary>
+    public void Init(List<ENEMY> list)
+    {
+        foreach (var kind in list)
+        {
+            var pool = new ClassUnitPool { eEnemy = kind };
+            pool.Init(10, Transform);
+            LIST_ENEMY_POOL.Add(pool);
+        }
+
+        iTotalKindOfEnemy = LIST_ENEMY_POOL.Count;
+    }
+
+    public ClassUnitPool? GetZombiePool(ENEMY _enemy)
+    {
+        for (var i = 0; i < iTotalKindOfEnemy && i < LIST_ENEMY_POOL.Count; i++)
+        {
+            if (LIST_ENEMY_POOL[i].eEnemy == _enemy)
+            {
+                return LIST_ENEMY_POOL[i];
+            }
+        }
+
+        return null;
+    }
+
+    public void AddToEnemylistGameplay(Enemy _enemy)
+    {
+        if (!LIST_ENEMY_IN_GAMEPLAY.Contains(_enemy))
+        {
+            LIST_ENEMY_IN_GAMEPLAY.Add(_enemy);
+        }
+    }
+
+    public void RemoveEnemyFormListGameplay(Enemy _enemy) => LIST_ENEMY_IN_GAMEPLAY.Remove(_enemy);
+
+    /// <summary>
+    /// The nearest enemy of the kind within the range: every matching enemy strictly nearer than the limit
+    /// narrows the limit, but only one inside the playing field is taken, so a nearer one still outside
+    /// hides those farther away. On a tie the earlier one in the list wins.
+    /// </summary>
+    public Enemy? FindNearestEnemy(Vector2 _fromPos, float _range, ENEMY_KIND eKindOfEnemy)
+    {
+        var count = LIST_ENEMY_IN_GAMEPLAY.Count;
+        if (count == 0)
+        {
+            return null;
+        }
+
+        var limit = _range;
+        Enemy? result = null;
+        for (var i = 0; i < count; i++)
+        {
+            var enemy = LIST_ENEMY_IN_GAMEPLAY[i];
+            var d = Vector2.Distance(enemy.GetCurrentPos(), _fromPos);
+            if (d >= limit || !PassesKind(enemy, eKindOfEnemy))
+            {
+                continue;
+            }
+
+            limit = d;
+            if (enemy.isInGameplay())
+            {
+                result = enemy;
+            }
+        }
+
+        return result;
+    }
+
+    private static bool PassesKind(Enemy enemy, ENEMY_KIND kind) => kind switch
+    {
+        ENEMY_KIND.Infantry => enemy.DATA is { bIsInfantry: true },
+        ENEMY_KIND.Airforce => enemy.DATA is { bIsAirForece: true },
+        ENEMY_KIND.All => true,
+        _ => false,
+    };
+}

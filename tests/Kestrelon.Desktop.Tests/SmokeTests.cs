@@ -1,7 +1,0 @@
-namespace Kestrelon.Desktop.Tests;
-
-public class SmokeTests
-{
-    [Fact]
-    public void Builds() => Assert.True(true);
-}

@@ -1,0 +1,154 @@
+using System.Diagnostics;
+
+namespace Kestrelon.Desktop.Tests;
+
+/// <summary>A test that needs an X server made by xvfb-run; skipped, saying why, where there is none.</summary>
+public sealed class XvfbFactAttribute : FactAttribute
+{
+    public XvfbFactAttribute()
+    {
+        if (WindowRun.XvfbRun is null)
+        {
+            Skip = "xvfb-run is not installed (apt-get install xvfb xauth libgl1 libgl1-mesa-dri): the real window cannot be opened";
+        }
+    }
+}
+
+/// <summary>Starts this assembly as the window host under Xvfb and waits for it.</summary>
+internal static class WindowRun
+{
+    public static readonly string? XvfbRun = FindOnPath("xvfb-run");
+
+    public static (int Code, string Output) Screenshot(string png, params string[] extra)
+    {
+        var dll = typeof(WindowHost).Assembly.Location;
+        var psi = new ProcessStartInfo(XvfbRun!)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", DotnetHost(), "exec", dll, "--screenshot", png, "--scene", "Gallery", "--frames", "20" })
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        foreach (var a in extra)
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        psi.Environment["LP_NUM_THREADS"] = "2";
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            p.Kill(entireProcessTree: true);
+            return (-1, "the window did not close within two minutes");
+        }
+
+        return (p.ExitCode, stdout.GetAwaiter().GetResult() + stderr.GetAwaiter().GetResult());
+    }
+
+    private static string DotnetHost()
+    {
+        var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk))
+        {
+            return fromSdk;
+        }
+
+        var self = Environment.ProcessPath;
+        return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : FindOnPath("dotnet") ?? "dotnet";
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+}
+
+public sealed class WindowTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("kestrelon-window-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [XvfbFact]
+    public void The_gallery_renders_in_the_real_window_at_the_default_size()
+    {
+        var png = Path.Combine(dir, "gallery.png");
+        var (code, output) = WindowRun.Screenshot(png);
+        Assert.True(code == 0, $"exit {code}: {output}");
+        var image = Png.Read(png);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+
+        // Not blank: the picture has many colours and fills the window (no bars at 16:9).
+        var colours = new HashSet<int>();
+        for (var y = 0; y < image.Height; y += 7)
+        {
+            for (var x = 0; x < image.Width; x += 7)
+            {
+                var (r, g, b, _) = image[x, y];
+                colours.Add((r << 16) | (g << 8) | b);
+            }
+        }
+
+        Assert.True(colours.Count > 100, $"only {colours.Count} colours: the frame looks blank");
+        Assert.False(RowIsBlack(image, 2));
+        Assert.False(RowIsBlack(image, image.Height - 3));
+    }
+
+    [XvfbFact]
+    public void A_4_by_3_window_shows_the_16_by_9_picture_between_black_bars()
+    {
+        var png = Path.Combine(dir, "gallery-4x3.png");
+        var (code, output) = WindowRun.Screenshot(png, "--size", "1024x768");
+        Assert.True(code == 0, $"exit {code}: {output}");
+        var image = Png.Read(png);
+        Assert.Equal((1024, 768), (image.Width, image.Height));
+
+        // 1024 × 9/16 = 576 rows of picture, centred: 96 black rows above and below.
+        foreach (var y in new[] { 0, 50, 94, 673, 720, 767 })
+        {
+            Assert.True(RowIsBlack(image, y), $"row {y} should be part of a bar");
+        }
+
+        foreach (var y in new[] { 97, 384, 670 })
+        {
+            Assert.False(RowIsBlack(image, y), $"row {y} should be part of the picture");
+        }
+    }
+
+    [XvfbFact]
+    public void An_unknown_scene_is_refused_with_exit_code_2_and_its_name()
+    {
+        var (code, output) = WindowRun.Screenshot(Path.Combine(dir, "none.png"), "--scene", "Nowhere");
+        Assert.Equal(2, code);
+        Assert.Contains("Nowhere", output);
+        Assert.False(File.Exists(Path.Combine(dir, "none.png")));
+    }
+
+    private static bool RowIsBlack(Png image, int y)
+    {
+        for (var x = 0; x < image.Width; x++)
+        {
+            if (!image.IsBlack(x, y))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+}

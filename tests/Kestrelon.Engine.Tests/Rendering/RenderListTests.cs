@@ -1,0 +1,106 @@
+using System.Numerics;
+using Kestrelon.Engine.Rendering;
+
+namespace Kestrelon.Engine.Tests.Rendering;
+
+public class RenderListTests
+{
+    private static readonly Sprite Blob = new AtlasBuilder("test", 64, 64).Add("blob", 16, 16, c => c.FillCircle(8, 8, 8, Color.White)).Build(out _)["blob"];
+
+    private static SpriteRenderer Put(string name, Vector3 at, int order, Color color)
+    {
+        var r = new GameObject(name).AddComponent<SpriteRenderer>();
+        r.Sprite = Blob;
+        r.Transform.Position = at;
+        r.SortingOrder = order;
+        r.Color = color;
+        return r;
+    }
+
+    private static RenderList Build()
+    {
+        var list = new RenderList();
+        list.Build();
+        return list;
+    }
+
+    [Fact]
+    public void Sorting_order_first_then_greater_z_first_then_creation()
+    {
+        var host = GameHost.CreateHeadless();
+        new GameObject("Main Camera").AddComponent<Camera>();
+        Put("front order", new Vector3(0, 0, 5), 1, new Color(1, 0, 0));
+        Put("low on map", new Vector3(0, -1, -1), 0, new Color(0, 1, 0));
+        Put("high on map", new Vector3(0, 2, 2), 0, new Color(0, 0, 1));
+        Put("same z later", new Vector3(0, 2, 2), 0, new Color(1, 1, 0));
+        var hidden = Put("hidden", Vector3.Zero, 9, Color.White);
+        hidden.GameObject.SetActive(false);
+        host.Step(1f / 60);
+
+        var order = Build().Items.ToArray().Select(i => i.Color).ToArray();
+        Assert.Equal(
+            [RenderList.Pack(new Color(0, 0, 1)), RenderList.Pack(new Color(1, 1, 0)), RenderList.Pack(new Color(0, 1, 0)), RenderList.Pack(new Color(1, 0, 0))],
+            order);
+    }
+
+    [Fact]
+    public void Yaw_180_and_flip_mirror_the_sprite()
+    {
+        var host = GameHost.CreateHeadless();
+        new GameObject("Main Camera").AddComponent<Camera>();
+        var plain = Put("plain", new Vector3(-2, 0, 0), 0, Color.White);
+        var turned = Put("turned", new Vector3(2, 0, 0), 0, Color.White);
+        turned.Transform.EulerAngles = new Vector3(0, 180, 0);
+        host.Step(1f / 60);
+        var items = Build().Items.ToArray();
+        Assert.True(items[0].V1.X > items[0].V0.X);
+        Assert.True(items[1].V1.X < items[1].V0.X);
+
+        turned.Transform.EulerAngles = Vector3.Zero;
+        turned.FlipX = true;
+        items = Build().Items.ToArray();
+        Assert.True(items[1].V1.X > items[1].V0.X);
+        Assert.True(items[1].V1.U < items[1].V0.U);
+    }
+
+    [Fact]
+    public void Cameras_draw_in_depth_order_into_their_viewports_with_world_units_at_their_size()
+    {
+        var host = GameHost.CreateHeadless(1024, 768);
+        var bars = new GameObject("Black Camera").AddComponent<Camera>();
+        bars.Depth = -10;
+        bars.CullingMask = 0;
+        var main = new GameObject("Main Camera").AddComponent<Camera>();
+        main.Rect = new Rect(0, 0.125f, 1, 0.75f);
+        Put("one", Vector3.Zero, 0, Color.White);
+        host.Step(1f / 60);
+
+        var list = Build();
+        var passes = list.Passes.ToArray();
+        Assert.Equal(3, passes.Length);
+        Assert.Equal((0, true), (passes[0].Count, passes[0].Clear));
+        Assert.Equal(new Rect(0, 96, 1024, 576), passes[1].Viewport);
+        var quad = list.Items[passes[1].First];
+        // 10 world units over 576 pixels; the sprite is 16 px at 128 px a unit.
+        Assert.Equal(16 / 128f * 57.6f, quad.V1.X - quad.V0.X, 3);
+        Assert.Equal(384, (quad.V0.Y + quad.V3.Y) / 2, 3);
+    }
+
+    [Fact]
+    public void An_atlas_recipe_lands_in_its_region_with_gutters()
+    {
+        var sprites = new AtlasBuilder("probe", 64, 64)
+            .Add("red", 10, 10, c => c.Clear(Color.Red))
+            .Add("blue", 10, 20, c => c.Clear(Color.Blue))
+            .Build(out var atlas);
+        var red = sprites["red"];
+        var blue = sprites["blue"];
+        Assert.Equal(0xFF0000FFu, atlas.GetPixel(red.X + 5, red.Y + 5));
+        Assert.Equal(0x0000FFFFu, atlas.GetPixel(blue.X, blue.Y));
+        Assert.Equal(0u, atlas.GetPixel(red.X - 1, red.Y));
+        Assert.True(red.X >= blue.X + blue.Width + 2 || red.Y >= blue.Y + blue.Height + 2);
+
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => new AtlasBuilder("small", 32, 32).Add("huge", 40, 8, _ => { }));
+        Assert.Contains("huge", e.Message);
+    }
+}
