@@ -31,7 +31,9 @@ public class PowerUpUI
         buCall?.OnClick.AddListener(SetPowerUp);
         txtCurrentValue = buCall?.GameObject.GetComponentInChildren<Text>(true);
         sptSprite = buCall?.GameObject.GetComponent<Image>()?.Sprite;
-        iCurrentValue = iCurrentValue;
+        // Written back through the setter: a negative stock becomes 0 and the record is saved.
+        var stock = iCurrentValue;
+        iCurrentValue = stock;
         UpdateUIStatus();
     }
 

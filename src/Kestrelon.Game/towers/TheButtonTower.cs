@@ -52,7 +52,7 @@ public class TheButtonTower : Behaviour
                 picture.Color = unlocked ? Color.White : Color.Grey;
             }
 
-            if (buButtonBuyTower.GameObject.GetComponentInChildren<Text>() is { } text)
+            if (buButtonBuyTower.GameObject.GetComponentInChildren<Text>(true) is { } text)
             {
                 text.Content = unlocked ? TOWER_DATA.GetPriceToBuild(TOWER_LEVEL.level_1).ToString(CultureInfo.InvariantCulture) : "";
             }
@@ -289,12 +289,12 @@ public class TheButtonTower : Behaviour
             return;
         }
 
-        if (buUpgradeTower?.GameObject.GetComponentInChildren<Text>() is { } up)
+        if (buUpgradeTower?.GameObject.GetComponentInChildren<Text>(true) is { } up)
         {
             up.Content = tower.eTowerLevel >= TOWER_LEVEL.level_4 ? "" : data.GetPriceToUpgrade(tower.eTowerLevel).ToString(CultureInfo.InvariantCulture);
         }
 
-        if (buSellTower?.GameObject.GetComponentInChildren<Text>() is { } sell)
+        if (buSellTower?.GameObject.GetComponentInChildren<Text>(true) is { } sell)
         {
             sell.Content = ((int)(0.45f * data.GetPriceToBuild(tower.eTowerLevel))).ToString(CultureInfo.InvariantCulture);
         }
@@ -309,7 +309,7 @@ public class TheButtonTower : Behaviour
 
         var top = tower.eTowerLevel >= TOWER_LEVEL.level_4;
         picture.Color = top ? Color.Grey : Color.White;
-        if (top && buUpgradeTower.GameObject.GetComponentInChildren<Text>() is { } text)
+        if (top && buUpgradeTower.GameObject.GetComponentInChildren<Text>(true) is { } text)
         {
             text.Content = "";
         }

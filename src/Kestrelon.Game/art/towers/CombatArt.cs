@@ -142,6 +142,13 @@ public static class CombatArt
         box.Offset = new Vector2(0, 0.35f);
         root.AddComponent<TheItems>().m_items = ITEMS.Tower;
 
+        // The shadow on the root also puts the tower's tap area above the ground's.
+        var shadow = root.AddComponent<ShapeRenderer>();
+        shadow.Shape = ShapeKind.Circle;
+        shadow.Size = new Vector2(1.0f, 0.4f);
+        shadow.Color = new Color(0, 0, 0, 0.3f);
+        shadow.SortingOrder = 27;
+
         var range = new GameObject("Range", root.Transform);
         var ring = range.AddComponent<ShapeRenderer>();
         ring.Shape = ShapeKind.Ring;
@@ -470,7 +477,7 @@ public static class CombatArt
 
     private static Dictionary<string, Sprite> BuildSprites()
     {
-        var b = new AtlasBuilder("combat", 1024, 512);
+        var b = new AtlasBuilder("combat", 1024, 1024);
         foreach (var kind in new[] { TOWER.tower_archer, TOWER.tower_magic, TOWER.tower_gunmen })
         {
             var (roof, wall) = Colours(kind);

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Kestrelon.Engine.UI;
+using Kestrelon.Game.Tests.Core;
+using Xunit;
+
+namespace Kestrelon.Game.Tests.Combat;
+
+/// <summary>A fresh game on the gameplay scene of one level, with helpers to tap the map and the boards.</summary>
+internal sealed class CombatGame : IDisposable
+{
+    public CombatGame(int level = 1, DIFFICUFT mode = DIFFICUFT.Normal)
+    {
+        Game = new TestGame();
+        Game.Frames(1);
+        GameplayScene.LevelOverride = level;
+        GameplayScene.ModeOverride = mode;
+        SceneManager.LoadScene(SCENE.Gameplay.ToString());
+        Game.Frames(3);
+    }
+
+    public TestGame Game { get; }
+
+    public TheLevel Level => TheLevel.Instance!;
+
+    public TheButtonTower Menu => TheButtonTower.Instance!;
+
+    public ScriptedInput Script => Game.Host.Script!;
+
+    public List<GameObject> Spots() =>
+        [.. Level.Transform.Find("TowerPos")!.Children.Select(c => c.GameObject).Where(o => o.IsAlive)];
+
+    public void TapWorld(Vector3 world)
+    {
+        Script.Tap(Camera.Main!.WorldToScreenPoint(world));
+        Game.Frames(3);
+    }
+
+    public void TapButton(Button button)
+    {
+        button.GameObject.GetComponentInParent<Canvas>()!.Layout();
+        Span<Vector2> c = stackalloc Vector2[4];
+        button.GameObject.GetComponent<RectTransform>()!.GetScreenCorners(c);
+        Script.Tap((c[0] + c[2]) / 2f);
+        Game.Frames(3);
+    }
+
+    public Button BuyButton(TOWER kind) => Menu.LIST_BUY_TOWER_UI.Find(e => e.eTowerKind == kind)!.buButtonBuyTower!;
+
+    /// <summary>Taps a free spot and the buy button of the kind; returns the tower that stands there.</summary>
+    public Tower Build(TOWER kind, GameObject? spot = null)
+    {
+        spot ??= Spots()[0];
+        var at = spot.Transform.Position;
+        TapWorld(at);
+        Assert.True(Menu.objBoardBuyTower!.ActiveSelf);
+        TapButton(BuyButton(kind));
+        return TowerAt(at) ?? throw new Xunit.Sdk.XunitException("no tower was built at " + at);
+    }
+
+    public Tower? TowerAt(Vector3 at) =>
+        Game.Host.RootObjects.Select(o => o.GetComponent<Tower>()).FirstOrDefault(t => t is not null && t.IsAlive && Vector2.Distance(t.GetCurrentPos(), new Vector2(at.X, at.Y)) < 0.01f);
+
+    public void Dispose()
+    {
+        GameplayScene.LevelOverride = null;
+        GameplayScene.ModeOverride = null;
+        Game.Dispose();
+    }
+}
