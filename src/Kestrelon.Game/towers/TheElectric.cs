@@ -25,7 +25,8 @@ public class TheElectric : Behaviour
 
     public void ShowElectric(Vector2 _enemy)
     {
-        objLineRender?.SetActive(true);
+        // A line kept switched off until its first strike is created then.
+        GameObject.SetActive(true);
         LIST_POS[1] = _enemy;
         points[0] = new Vector3(LIST_POS[0], 0);
         points[1] = new Vector3(LIST_POS[1], 0);
@@ -37,5 +38,5 @@ public class TheElectric : Behaviour
     /// <summary>The fixed start, taken again when the tower that holds the line has been placed.</summary>
     public void SetStart(Vector2 _start) => LIST_POS[0] = _start;
 
-    public void TurnOffLine() => objLineRender?.SetActive(false);
+    public void TurnOffLine() => (objLineRender ?? GameObject).SetActive(false);
 }
