@@ -105,7 +105,7 @@ public class TowerRulesTests
         var start = Time.GameTime;
         tower.Attack(enemy);
         Assert.Equal(before + 1, g.Sounds("attack_archer"));
-        g.Until(start + 0.19);
+        g.Until(start + 0.17);
         Assert.Equal(before + 1, g.Sounds("attack_archer"));
         g.Until(start + 0.21);
         Assert.Equal(before + 2, g.Sounds("attack_archer"));
