@@ -170,8 +170,11 @@ public class Soldier : Tower
             {
                 SetStatus(STATUS.Moving);
                 CURRENT_ENEMY = null;
-                vTargetPos = vOldPos;
             }
+
+            // Without a target the soldier always heads for its post, also when the target was lost on
+            // the way there (otherwise it would stay where the enemy fell).
+            vTargetPos = vOldPos;
 
             if (here == vTargetPos)
             {
