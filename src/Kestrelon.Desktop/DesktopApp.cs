@@ -18,6 +18,20 @@ public static class DesktopApp
     /// </summary>
     public static int Run(DesktopOptions options, Action<GameHost> setUp)
     {
+        ArgumentNullException.ThrowIfNull(setUp);
+        return Run(options, host =>
+        {
+            setUp(host);
+            return 0;
+        });
+    }
+
+    /// <summary>
+    /// As <see cref="Run(DesktopOptions, Action{GameHost})"/>, with a set-up that can refuse to start: a
+    /// non-zero result (after the set-up said why) closes the window and becomes the exit code.
+    /// </summary>
+    public static int Run(DesktopOptions options, Func<GameHost, int> setUp)
+    {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(setUp);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -56,7 +70,12 @@ public static class DesktopApp
         var code = 0;
         try
         {
-            setUp(host);
+            var refused = setUp(host);
+            if (refused != 0)
+            {
+                return refused;
+            }
+
             if (options.Scene is { } scene)
             {
                 if (!SceneManager.Exists(scene))
@@ -119,7 +138,7 @@ public static class DesktopApp
 
             host.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             host.Step(options.FixedStep ? 1f / 60f : Raylib.GetFrameTime());
-            if (frame == 0)            list.Build();
+            list.Build();
             Raylib.BeginDrawing();
             renderer.Draw(list);
             options.AfterDraw?.Invoke(renderer);
@@ -132,7 +151,7 @@ public static class DesktopApp
             }
 
             Raylib.EndDrawing();
-            if (frame == 1)            if (frame == 1)
+            if (frame == 1)
             {
                 options.FirstFrameDrawn?.Invoke();
             }

@@ -168,6 +168,12 @@ internal sealed class RoutineRunner
                 return;
             }
 
+            if (!c.IsRunning)
+            {
+                // The step stopped its own routine (it switched off or destroyed its owner).
+                return;
+            }
+
             if (!moved)
             {
                 c.Stack.Pop();

@@ -20,6 +20,9 @@ internal sealed class CommandLine
           --bot              with --level: a scripted player builds, upgrades and uses skills through
                              taps, plays the level to its end and prints the result line
           --test-mode        run the build in test mode (every level open, nothing recorded on a win)
+          --screenshot FILE  render the frames in the window, write a PNG of the last one and exit
+                             (600 frames with a fixed 1/60 s step unless --frames says otherwise)
+          --size WxH         window size in pixels (default 1280x720, at least 640x360)
           --pay-center URL   use the pay center and game server at URL (https://, or http:// on loopback)
           --check-servers    send one signed request to the pay center and one to the game server, print
                              what they answered, exit 0 when both succeeded and 1 otherwise
@@ -50,6 +53,10 @@ internal sealed class CommandLine
     public bool Bot { get; private set; }
 
     public bool CheckServers { get; private set; }
+
+    public string? Screenshot { get; private set; }
+
+    public string? Size { get; private set; }
 
     public string? PayCenter { get; private set; }
 
@@ -91,6 +98,27 @@ internal sealed class CommandLine
                 case "--check-servers":
                     o.CheckServers = true;
                     break;
+                case "--screenshot" or "--size":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrEmpty(v))
+                        {
+                            error = a + ": expected a value";
+                            return null;
+                        }
+
+                        if (a == "--size")
+                        {
+                            o.Size = v;
+                        }
+                        else
+                        {
+                            o.Screenshot = v;
+                        }
+
+                        break;
+                    }
+
                 case "--pay-center":
                     {
                         var v = Value();

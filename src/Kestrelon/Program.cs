@@ -1,3 +1,4 @@
+using Kestrelon.Desktop;
 using Kestrelon.Engine;
 using Kestrelon.Game;
 using NetWork;
@@ -96,8 +97,31 @@ internal static class Program
 
     private static int RunWindowed(CommandLine options)
     {
-        Console.Error.WriteLine("Kestrelon: this build has no window yet; run with --headless");
-        return options.Headless ? 0 : 1;
+        var windowArgs = new List<string>();
+        if (options.Screenshot is not null)
+        {
+            windowArgs.AddRange(["--screenshot", options.Screenshot]);
+        }
+
+        if (options.Size is not null)
+        {
+            windowArgs.AddRange(["--size", options.Size]);
+        }
+
+        if (options.Frames is { } frames)
+        {
+            windowArgs.AddRange(["--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        }
+
+        if (!DesktopOptions.TryParse(windowArgs, out var window, out _, out var error))
+        {
+            Console.Error.WriteLine("Kestrelon: " + error);
+            return 2;
+        }
+
+        // The game loads its first scene itself (after the long-lived objects exist).
+        window.Scene = null;
+        return DesktopApp.Run(window, _ => SetUp(options));
     }
 
     /// <summary>
@@ -132,6 +156,7 @@ internal static class Program
         GameplayScene.LevelOverride = options.Level;
         GameplayScene.ModeOverride = options.Mode;
         GameScenes.RegisterAll();
+        Gallery.Register();
         var first = options.Scene ?? TheEnumManager.SCENE.Menu.ToString();
         if (!SceneManager.Exists(first))
         {

@@ -19,7 +19,9 @@ internal static class WindowRun
 {
     public static readonly string? XvfbRun = FindOnPath("xvfb-run");
 
-    public static (int Code, string Output) Screenshot(string png, params string[] extra)
+    public static (int Code, string Output) Screenshot(string png, params string[] extra) => Screenshot(png, 20, extra);
+
+    public static (int Code, string Output) Screenshot(string png, int frames, params string[] extra)
     {
         var dll = typeof(WindowHost).Assembly.Location;
         var psi = new ProcessStartInfo(XvfbRun!)
@@ -28,7 +30,7 @@ internal static class WindowRun
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", DotnetHost(), "exec", dll, "--screenshot", png, "--scene", "Gallery", "--frames", "20" })
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", DotnetHost(), "exec", dll, "--screenshot", png, "--scene", "Gallery", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture) })
         {
             psi.ArgumentList.Add(a);
         }
@@ -88,7 +90,7 @@ public sealed class WindowTests : IDisposable
     public void The_gallery_renders_in_the_real_window_at_the_default_size()
     {
         var png = Path.Combine(dir, "gallery.png");
-        var (code, output) = WindowRun.Screenshot(png);
+        var (code, output) = WindowRun.Screenshot(png, 40);
         Assert.True(code == 0, $"exit {code}: {output}");
         var image = Png.Read(png);
         Assert.Equal((1280, 720), (image.Width, image.Height));
@@ -107,6 +109,11 @@ public sealed class WindowTests : IDisposable
         Assert.True(colours.Count > 100, $"only {colours.Count} colours: the frame looks blank");
         Assert.False(RowIsBlack(image, 2));
         Assert.False(RowIsBlack(image, image.Height - 3));
+
+        // Later frames are drawn, not only the first: by frame 40 the loading curtain (an animator at speed 2)
+        // has slid fully into its frame at the bottom right.
+        var (cr, cg, cb, _) = image[1180, 600];
+        Assert.True(Math.Abs(cr - 0x1d) < 8 && Math.Abs(cg - 0x2b) < 8 && Math.Abs(cb - 0x4a) < 8, $"curtain pixel is {cr},{cg},{cb}");
     }
 
     [XvfbFact]

@@ -128,3 +128,40 @@ public class TimeTests
         }
     }
 }
+
+public class RoutineEdgeTests
+{
+    private sealed class SelfStopper : Behaviour
+    {
+        public int Steps { get; private set; }
+
+        public System.Collections.IEnumerator LastStepSwitchesOff()
+        {
+            Steps++;
+            yield return null;
+            Steps++;
+            GameObject.SetActive(false); // the routine's own object goes away in its final step
+        }
+    }
+
+    [Fact]
+    public void A_routine_that_switches_its_own_object_off_in_its_last_step_ends_quietly()
+    {
+        var host = Host.New();
+        var log = new MemoryLogSink();
+        Log.Sink = log;
+        try
+        {
+            var s = new GameObject("s").AddComponent<SelfStopper>();
+            s.StartCoroutine(s.LastStepSwitchesOff());
+            host.Step(Host.Dt);
+            host.Step(Host.Dt);
+            Assert.Equal(2, s.Steps);
+            Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+        }
+        finally
+        {
+            Log.Sink = new ConsoleLogSink();
+        }
+    }
+}

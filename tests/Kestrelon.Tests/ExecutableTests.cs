@@ -7,16 +7,17 @@ public class ExecutableTests
 {
     internal static (int Code, string Out, string Err) Run(params string[] args) => RunIn(AppContext.BaseDirectory, args);
 
-    internal static (int Code, string Out, string Err) RunIn(string folder, params string[] args)
+    internal static (int Code, string Out, string Err) RunIn(string folder, params string[] args) =>
+        RunCommand("dotnet", [Path.Combine(folder, "Kestrelon.dll"), .. args]);
+
+    internal static (int Code, string Out, string Err) RunCommand(string program, params string[] args)
     {
-        var exe = Path.Combine(folder, "Kestrelon.dll");
-        var psi = new ProcessStartInfo("dotnet")
+        var psi = new ProcessStartInfo(program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        psi.ArgumentList.Add(exe);
         foreach (var a in args)
         {
             psi.ArgumentList.Add(a);

@@ -259,6 +259,13 @@ public sealed class LineRenderer : Renderer
         }
 
         var half = Width * view.PixelsPerUnit / 2;
+        if (Color.A < 0.999f)
+        {
+            EmitMitered(list, in view, n, half);
+            return;
+        }
+
+        // Opaque lines get round joints and caps: discs over the segment ends, which overlap unseen.
         var segments = Loop ? n : n - 1;
         for (var i = 0; i < segments; i++)
         {
@@ -272,7 +279,6 @@ public sealed class LineRenderer : Renderer
 
             var normal = Vector2.Normalize(new Vector2(-dir.Y, dir.X)) * half;
             list.AddSolidQuad(Color, a - normal, b - normal, b + normal, a + normal);
-            // Round joints so corners do not notch.
             list.AddCircle(Color, b, half);
         }
 
@@ -280,6 +286,63 @@ public sealed class LineRenderer : Renderer
         {
             list.AddCircle(Color, Point(0, in view), half);
         }
+    }
+
+    /// <summary>
+    /// Translucent lines must not overlap themselves (overlaps would show darker): one quad per segment,
+    /// neighbours sharing their mitred corners, the mitre limited to four half-widths.
+    /// </summary>
+    private void EmitMitered(RenderList list, in WorldView view, int n, float half)
+    {
+        var segments = Loop ? n : n - 1;
+        Vector2 Offset(int i, in WorldView v)
+        {
+            var hasPrev = Loop || i > 0;
+            var hasNext = Loop || i < n - 1;
+            var p = Point(i, in v);
+            var prev = hasPrev ? Normal(Point((i - 1 + n) % n, in v), p) : Vector2.Zero;
+            var next = hasNext ? Normal(p, Point((i + 1) % n, in v)) : Vector2.Zero;
+            if (!hasPrev || prev == Vector2.Zero)
+            {
+                return next * half;
+            }
+
+            if (!hasNext || next == Vector2.Zero)
+            {
+                return prev * half;
+            }
+
+            var m = prev + next;
+            if (m.LengthSquared() < 1e-6f)
+            {
+                return next * half;
+            }
+
+            m = Vector2.Normalize(m);
+            var len = Math.Min(half / Math.Max(Vector2.Dot(m, next), 1e-3f), half * 4);
+            return m * len;
+        }
+
+        for (var i = 0; i < segments; i++)
+        {
+            var j = (i + 1) % n;
+            var a = Point(i, in view);
+            var b = Point(j, in view);
+            if (Vector2.DistanceSquared(a, b) < 1e-6f)
+            {
+                continue;
+            }
+
+            var oa = Offset(i, in view);
+            var ob = Offset(j, in view);
+            list.AddSolidQuad(Color, a - oa, b - ob, b + ob, a + oa);
+        }
+    }
+
+    private static Vector2 Normal(Vector2 a, Vector2 b)
+    {
+        var d = b - a;
+        return d.LengthSquared() < 1e-6f ? Vector2.Zero : Vector2.Normalize(new Vector2(-d.Y, d.X));
     }
 
     private Vector2 Point(int i, in WorldView view) => view.ToScreen(UseWorldSpace ? positions[i] : Transform.TransformPoint(positions[i]));

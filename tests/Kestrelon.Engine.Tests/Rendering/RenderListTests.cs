@@ -104,3 +104,29 @@ public class RenderListTests
         Assert.Contains("huge", e.Message);
     }
 }
+
+public class LineRendererTests
+{
+    [Fact]
+    public void A_translucent_line_shares_its_mitred_corners_so_nothing_is_blended_twice()
+    {
+        var host = GameHost.CreateHeadless();
+        new GameObject("Main Camera").AddComponent<Camera>();
+        var line = new GameObject("Range").AddComponent<LineRenderer>();
+        line.Color = new Color(1, 1, 1, 0.5f);
+        line.Width = 0.2f;
+        line.SetPositions([new(-2, 0, 0), new(0, 0, 0), new(0, 2, 0)]);
+        host.Step(1f / 60);
+        var list = new RenderList();
+        list.Build();
+        var items = list.Items.ToArray();
+        Assert.Equal(2, items.Length);
+        Assert.Equal((items[0].V1.X, items[0].V1.Y), (items[1].V0.X, items[1].V0.Y));
+        Assert.Equal((items[0].V2.X, items[0].V2.Y), (items[1].V3.X, items[1].V3.Y));
+
+        // An opaque line keeps round joints and caps.
+        line.Color = Color.White;
+        list.Build();
+        Assert.Equal(5, list.Count);
+    }
+}
