@@ -1,3 +1,6 @@
+using System.Numerics;
+using Kestrelon.Engine.UI;
+
 namespace Kestrelon.Game;
 
 /// <summary>
@@ -70,8 +73,7 @@ public static class GameScenes
         var popups = new GameObject("PopupManager");
         popups.SetActive(false);
         var manager = popups.AddComponent<ThePopupManager>();
-        var curtain = new GameObject("Loading", popups.Transform);
-        curtain.AddComponent<Loading>();
+        BuildCurtain(popups.Transform);
         manager.m_BlackCamera = new Template("BlackCamera", parent =>
         {
             var o = new GameObject("BlackCamera", parent);
@@ -80,11 +82,46 @@ public static class GameScenes
             c.BackgroundColor = Color.Black;
             return o;
         });
-        var note = new GameObject("Note", popups.Transform);
-        note.SetActive(false);
-        var notePopup = note.AddComponent<Note>();
-        notePopup.ePopUp = ThePopupManager.POP_UP.Note;
-        manager.LIST_POPUP.Add(notePopup);
+        manager.LIST_POPUP.Add(BuildNote(popups.Transform));
         popups.SetActive(true);
+    }
+
+    /// <summary>The loading curtain: a full-screen panel above everything that fades in and out in real time.</summary>
+    private static void BuildCurtain(Transform parent)
+    {
+        var o = new GameObject("Loading", parent);
+        o.AddComponent<RectTransform>().Stretch();
+        var canvas = o.AddComponent<Canvas>();
+        canvas.SortingOrder = 1000;
+        var group = o.AddComponent<CanvasGroup>();
+        group.Alpha = 0;
+        group.BlocksRaycasts = false;
+        var image = o.AddComponent<Image>();
+        image.Color = UiKit.Night;
+        UiKit.Label(o, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 120), 64, TextAnchor.MiddleCenter).Content = "Loading…";
+        var animator = o.AddComponent<Animator>();
+        animator.UnscaledTime = true;
+        animator.AddState("LoadingIn", 1f, t =>
+        {
+            group.Alpha = t;
+            group.BlocksRaycasts = true;
+        });
+        animator.AddState("LoadingOut", 1f, t =>
+        {
+            group.Alpha = 1 - t;
+            group.BlocksRaycasts = t < 1;
+        });
+        o.AddComponent<Loading>().m_animator = animator;
+    }
+
+    private static Note BuildNote(Transform parent)
+    {
+        var root = UiKit.PopupRoot(parent, "Note", UiKit.Night, new Vector2(900, 520), out var panel);
+        var note = root.AddComponent<Note>();
+        note.ePopUp = ThePopupManager.POP_UP.Note;
+        note.m_txtContent = UiKit.Label(panel, "Content", new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(780, 260), 48, TextAnchor.MiddleCenter, wrap: true);
+        note.buOk = UiKit.TextButton(panel, "Ok", new Vector2(0.5f, 0), new Vector2(0, 40), "OK", UiKit.Green);
+        note.buClose = UiKit.RoundButton(panel, "Close", new Vector2(1, 1), new Vector2(-20, -20), "x", UiKit.Orange, 80);
+        return note;
     }
 }

@@ -1,3 +1,5 @@
+using Kestrelon.Engine.UI;
+
 namespace Kestrelon.Game;
 
 /// <summary>The one message popup: a kind of note and, for free text, its text.</summary>
@@ -20,13 +22,13 @@ public class Note : PopUp
     public static NOTE eNote;
     public static string m_strContent = string.Empty;
 
-    public object? buOk;
+    public Button? buOk;
+
+    /// <summary>The content label.</summary>
+    public Text? m_txtContent;
 
     /// <summary>The text the content label shows.</summary>
     public string txtContent { get; private set; } = string.Empty;
-
-    /// <summary>Raised when the label text changes; the popup's layout writes it into its label.</summary>
-    public event Action<string>? ContentChanged;
 
     public static string TextOf(NOTE _note, int gemFromWatchingAds) => _note switch
     {
@@ -94,7 +96,16 @@ public class Note : PopUp
     /// <summary>Set by the shop when it exists: opens the shop on a panel.</summary>
     public static Action<ShopPanel>? ShopRequested;
 
-    protected override void Awake() => Instance ??= this;
+    protected override void Awake()
+    {
+        // The first one wins; one left over from an ended game does not count.
+        if (Instance is null || !Instance.IsAlive)
+        {
+            Instance = this;
+        }
+    }
+
+    protected override void StartWiring() => buOk?.OnClick.AddListener(() => SetButton(buOk));
 
     protected override void OnShown() => WriteText();
 
@@ -116,6 +127,9 @@ public class Note : PopUp
         }
 
         txtContent = TextOf(eNote, TheDataManager.Instance?.iGemFormWatchingAds ?? 50);
-        ContentChanged?.Invoke(txtContent);
+        if (m_txtContent is not null)
+        {
+            m_txtContent.Content = txtContent;
+        }
     }
 }

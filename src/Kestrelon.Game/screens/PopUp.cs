@@ -1,3 +1,5 @@
+using Kestrelon.Engine.UI;
+
 namespace Kestrelon.Game;
 
 /// <summary>
@@ -7,7 +9,7 @@ namespace Kestrelon.Game;
 public abstract class PopUp : Behaviour
 {
     public ThePopupManager.POP_UP ePopUp;
-    public object? buClose;
+    public Button? buClose;
     protected bool isShowing;
     private bool wired;
 
@@ -45,6 +47,7 @@ public abstract class PopUp : Behaviour
         if (!wired)
         {
             wired = true;
+            buClose?.OnClick.AddListener(() => SetButton(buClose));
             StartWiring();
         }
 

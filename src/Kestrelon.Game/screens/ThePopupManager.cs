@@ -26,7 +26,8 @@ public class ThePopupManager : Behaviour
 
     public GameObject? TEXT_TEST_MODE;
     public MySceneManager SCENE_MANAGER = new();
-    public object? m_CanvasOfPopup;
+    /// <summary>The canvas of the popups that have no canvas of their own (each popup here carries one).</summary>
+    public Kestrelon.Engine.UI.Canvas? m_CanvasOfPopup;
     public Template? m_BlackCamera;
     public List<PopUp> LIST_POPUP = [];
     public bool bHadBlackCamera;
@@ -122,6 +123,12 @@ public class ThePopupManager : Behaviour
     public void SetCameraForPopupCanvas(Camera _camera)
     {
         PopupCanvasCamera = _camera;
+        m_CanvasOfPopup?.RenderThrough(_camera, PopupCanvasSortingOrder);
+        foreach (var p in LIST_POPUP)
+        {
+            p.GetComponent<Kestrelon.Engine.UI.Canvas>()?.RenderThrough(_camera, PopupCanvasSortingOrder);
+        }
+
         var a = (float)Screen.Width / Screen.Height;
         const float r = 16f / 9f;
         if (a > r)

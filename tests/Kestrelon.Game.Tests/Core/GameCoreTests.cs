@@ -411,3 +411,73 @@ public class NotificationTests
         Assert.Equal("<color=#00FFDFFF>Failed</color>", Note.Instance!.txtContent);
     }
 }
+
+public class NotePopupTests
+{
+    private static System.Numerics.Vector2 CentreOf(Kestrelon.Engine.UI.Button button)
+    {
+        Span<System.Numerics.Vector2> corners = stackalloc System.Numerics.Vector2[4];
+        button.GetComponent<Kestrelon.Engine.UI.RectTransform>()!.GetScreenCorners(corners);
+        return (corners[0] + corners[2]) / 2;
+    }
+
+    [Fact]
+    public void Closing_the_free_gem_note_with_its_close_button_still_adds_the_gems()
+    {
+        using var game = new TestGame();
+        game.Frames(2);
+        var before = TheDataManager.THE_PLAYER_DATA.GEM;
+        ThePopupManager.Instance!.Show(ThePopupManager.POP_UP.Note);
+        Note.Instance!.ShowPopupNote(Note.NOTE.GetFreeGem);
+        game.Frames(2);
+        game.Host.Script!.Tap(CentreOf(Note.Instance.buClose!));
+        game.Frames(4);
+        Assert.False(Note.Instance.IS_SHOWING);
+        Assert.Equal(before + TheDataManager.Instance!.iGemFormWatchingAds, TheDataManager.THE_PLAYER_DATA.GEM);
+    }
+
+    [Fact]
+    public void The_ok_button_of_a_plain_note_only_hides_it()
+    {
+        using var game = new TestGame();
+        game.Frames(2);
+        ThePopupManager.Instance!.Show(ThePopupManager.POP_UP.Note);
+        Note.Instance!.ShowPopupNote(Note.NOTE.TowerIsReady);
+        Assert.Equal("This Tower is ready to use!", Note.Instance.m_txtContent!.Content);
+        game.Frames(2);
+        game.Host.Script!.Tap(CentreOf(Note.Instance.buOk!));
+        game.Frames(4);
+        Assert.False(ThePopupManager.Instance.IsShowing());
+    }
+
+    [Fact]
+    public void The_curtain_closes_and_opens_around_a_scene_switch()
+    {
+        using var game = new TestGame();
+        game.Frames(2);
+        var group = Loading.Instance!.GetComponent<Kestrelon.Engine.UI.CanvasGroup>()!;
+        Assert.Equal(0f, group.Alpha);
+        ThePopupManager.Instance!.SCENE_MANAGER.LoadScene(TheEnumManager.SCENE.Menu, false);
+        game.Seconds(0.52);
+        Assert.Equal(1f, group.Alpha, 2);
+        Assert.Equal("Menu", SceneManager.ActiveSceneName);
+        game.Seconds(1);
+        Assert.Equal(0f, group.Alpha, 2);
+        Assert.False(group.BlocksRaycasts);
+    }
+}
+
+public class TextSizeTests
+{
+    [Fact]
+    public void A_label_gets_the_screen_width_divided_by_its_divisor()
+    {
+        using var game = new TestGame(persistentObjects: false);
+        game.Host.SetScreenSize(1080, 1920);
+        var label = new GameObject("label").AddComponent<Kestrelon.Engine.UI.Text>();
+        var sizer = new GameObject("sizer").AddComponent<TheTextSizeManager>();
+        sizer.LIST_TEXT.Add(new TheTextSizeManager.TEXT_SIZE { txtText = label, iFontSize = 20 });
+        game.Frames(1);
+        Assert.Equal(54f, label.FontSize);
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Kestrelon.Engine.UI;
+
+namespace Kestrelon.Game;
+
+/// <summary>The few shapes every screen of the game is built from, in one look.</summary>
+public static class UiKit
+{
+    public static readonly Color Ink = Color.White;
+    public static readonly Color Blue = Color.FromBytes(120, 170, 230);
+    public static readonly Color Green = Color.FromBytes(90, 200, 90);
+    public static readonly Color Orange = Color.FromBytes(230, 170, 90);
+    public static readonly Color Night = Color.FromBytes(29, 43, 74);
+
+    /// <summary>
+    /// A switched-off popup root: its own canvas above the scene, a dim shade that takes every press, and a
+    /// centred rounded panel.
+    /// </summary>
+    public static GameObject PopupRoot(Transform parent, string name, Color colour, Vector2 size, out GameObject panel)
+    {
+        var root = new GameObject(name, parent);
+        root.SetActive(false);
+        root.AddComponent<RectTransform>();
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortingOrder = ThePopupManager.PopupCanvasSortingOrder;
+        var shade = root.AddComponent<Image>();
+        shade.Color = new Color(0, 0, 0, 0.55f);
+        root.GetComponent<RectTransform>()!.Stretch();
+        panel = Panel(root, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, size, colour);
+        panel.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);
+        return root;
+    }
+
+    public static GameObject Panel(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color colour, float radius = 18)
+    {
+        var o = new GameObject(name, parent.Transform);
+        o.AddComponent<RectTransform>().Place(anchor, position, size);
+        var image = o.AddComponent<Image>();
+        image.Color = colour;
+        image.CornerRadius = radius;
+        return o;
+    }
+
+    public static Text Label(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, TextAnchor alignment, bool wrap = false)
+    {
+        var o = new GameObject(name, parent.Transform);
+        o.AddComponent<RectTransform>().Place(anchor, position, size, new Vector2(anchor.X, 0.5f));
+        var text = o.AddComponent<Text>();
+        text.FontSize = fontSize;
+        text.Alignment = alignment;
+        text.Color = Ink;
+        text.Wrap = wrap;
+        return text;
+    }
+
+    public static Button TextButton(GameObject parent, string name, Vector2 anchor, Vector2 position, string label, Color colour, float width = 300)
+    {
+        var o = new GameObject(name, parent.Transform);
+        o.AddComponent<RectTransform>().Place(anchor, position, new Vector2(width, 100), new Vector2(0.5f, 0));
+        var image = o.AddComponent<Image>();
+        image.Color = colour;
+        image.CornerRadius = 24;
+        var button = o.AddComponent<Button>();
+        button.TargetGraphic = image;
+        Label(o, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, 100), 44, TextAnchor.MiddleCenter).Content = label;
+        return button;
+    }
+
+    public static Button RoundButton(GameObject parent, string name, Vector2 anchor, Vector2 position, string label, Color colour, float size = 110)
+    {
+        var o = new GameObject(name, parent.Transform);
+        o.AddComponent<RectTransform>().Place(anchor, position, new Vector2(size, size));
+        var image = o.AddComponent<Image>();
+        image.Color = colour;
+        image.CornerRadius = size / 2;
+        var button = o.AddComponent<Button>();
+        button.TargetGraphic = image;
+        Label(o, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size), size * 0.47f, TextAnchor.MiddleCenter).Content = label;
+        return button;
+    }
+}
