@@ -17,6 +17,8 @@ internal sealed class CommandLine
           --level N          open level N (1 to the number of levels); with --headless, play it with a
                              tap on every call-wave mark, print one result line and exit
           --mode M           play the level in mode Normal, Hard or Nightmate (default Normal)
+          --bot              with --level: a scripted player builds, upgrades and uses skills through
+                             taps, plays the level to its end and prints the result line
           --test-mode        run the build in test mode (every level open, nothing recorded on a win)
           --screenshot FILE  render the frames in the window, write a PNG of the last one and exit
                              (600 frames with a fixed 1/60 s step unless --frames says otherwise)
@@ -47,6 +49,8 @@ internal sealed class CommandLine
     public Kestrelon.Game.TheEnumManager.DIFFICUFT? Mode { get; private set; }
 
     public bool TestMode { get; private set; }
+
+    public bool Bot { get; private set; }
 
     public bool CheckServers { get; private set; }
 
@@ -87,6 +91,9 @@ internal sealed class CommandLine
                     break;
                 case "--test-mode":
                     o.TestMode = true;
+                    break;
+                case "--bot":
+                    o.Bot = true;
                     break;
                 case "--check-servers":
                     o.CheckServers = true;

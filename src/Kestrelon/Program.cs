@@ -60,7 +60,7 @@ internal static class Program
         const float step = 1f / 60f;
         if (options.Level is { } level)
         {
-            return PlayLevelHeadless(host, level, options.Mode ?? TheEnumManager.DIFFICUFT.Normal, step);
+            return PlayLevelHeadless(host, level, options.Mode ?? TheEnumManager.DIFFICUFT.Normal, step, options.Bot);
         }
 
         var frames = options.Frames ?? int.MaxValue;
@@ -76,11 +76,11 @@ internal static class Program
     }
 
     /// <summary>Plays the level to its result popup and prints the one result line.</summary>
-    private static int PlayLevelHeadless(GameHost host, int level, TheEnumManager.DIFFICUFT mode, float step)
+    private static int PlayLevelHeadless(GameHost host, int level, TheEnumManager.DIFFICUFT mode, float step, bool bot)
     {
         // The first frame starts the long-lived objects, which loads the player record.
         host.Step(step);
-        var result = LevelAutoPlay.Play(host, level, mode, step);
+        var result = bot ? TheBot.Play(host, level, mode, step) : LevelAutoPlay.Play(host, level, mode, step);
         if (result is null)
         {
             Console.Error.WriteLine($"Kestrelon: level {level} did not come to an end");

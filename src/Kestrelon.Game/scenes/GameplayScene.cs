@@ -55,6 +55,7 @@ public static class GameplayScene
         manager.objCoinGift = EffectArt.CoinGift();
         manager.objTowerPos_OfGlassMaps = new Template("TowerPos_Glass", p => LevelTemplate.BuildSpot(p, Vector2.Zero, KIND_OF_MAPS.GlassMap));
         manager.objTowerPos_OfSnowMaps = new Template("TowerPos_Snow", p => LevelTemplate.BuildSpot(p, Vector2.Zero, KIND_OF_MAPS.SnowLand));
+        CombatArt.Fill(manager);
         pools.SetActive(true);
 
         new GameObject("EnemyPooling").AddComponent<TheEnemyPooling>();

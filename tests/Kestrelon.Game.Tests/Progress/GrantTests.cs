@@ -81,7 +81,7 @@ public sealed class GrantTests : IDisposable
         Assert.True(game.ReadFile().UnlockTower_Thunder);
         Assert.Equal(1, unlocks);
         Assert.StartsWith("Thunder Tower\n______________________ \nCalls lightning", thunder.GetInfo(), StringComparison.Ordinal);
-        Assert.EndsWith("* DAMAGE: 22 \n* RELOAD: 1.8s \n* RANGE: 2.2m \n______________________________ \nPRICE: 700 GEMS \nOR FREE FROM LEVEL 11.", thunder.GetInfo(), StringComparison.Ordinal);
+        Assert.EndsWith("* DAMAGE: 29 \n* RELOAD: 1.8s \n* RANGE: 2.2m \n______________________________ \nPRICE: 700 GEMS \nOR FREE FROM LEVEL 11.", thunder.GetInfo(), StringComparison.Ordinal);
     }
 
     [Fact]
