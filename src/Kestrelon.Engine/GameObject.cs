@@ -49,7 +49,7 @@ public sealed class GameObject
 
     internal World? World { get; private set; }
 
-    internal IReadOnlyList<Component> Components => components;
+    internal List<Component> Components => components;
 
     /// <summary>False when the object is gone; use this where an engine would compare with null.</summary>
     public bool IsAlive => !IsDestroyed && !DestroyPending;
@@ -286,27 +286,28 @@ public sealed class GameObject
         }
 
         ActiveInHierarchy = active;
-        if (active)
+
+        // Index loops over the lists as they were: a component a hook adds activates itself, and pooled
+        // objects switch on and off every frame, so nothing here may allocate.
+        var count = components.Count;
+        for (var i = 0; i < count && i < components.Count; i++)
         {
-            // Copy: a hook may add components.
-            foreach (var c in components.ToArray())
+            if (active)
             {
-                c.OnObjectActivated();
+                components[i].OnObjectActivated();
             }
-        }
-        else
-        {
-            foreach (var c in components.ToArray())
+            else
             {
-                c.OnObjectDeactivated();
+                components[i].OnObjectDeactivated();
             }
         }
 
-        foreach (var child in Transform.Children.ToArray())
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
-            if (child.GameObject.activeSelf)
+            var child = Transform.GetChild(i).GameObject;
+            if (child.activeSelf)
             {
-                child.GameObject.PropagateActivity(active);
+                child.PropagateActivity(active);
             }
         }
     }

@@ -92,7 +92,8 @@ public sealed class Transform
 
     public Transform GetChild(int index) => children[index];
 
-    public IEnumerable<Transform> Children => children;
+    /// <summary>The children in order; enumerating them allocates nothing.</summary>
+    public ChildList Children => new(children);
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
 
@@ -200,4 +201,18 @@ public sealed class Transform
     }
 
     private static float Radians(float degrees) => degrees * (MathF.PI / 180f);
+}
+
+/// <summary>A read-only view of a transform's children with a struct enumerator.</summary>
+public readonly struct ChildList(List<Transform> list) : IReadOnlyList<Transform>
+{
+    public int Count => list.Count;
+
+    public Transform this[int index] => list[index];
+
+    public List<Transform>.Enumerator GetEnumerator() => list.GetEnumerator();
+
+    IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => list.GetEnumerator();
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => list.GetEnumerator();
 }

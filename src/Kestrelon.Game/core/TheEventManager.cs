@@ -18,91 +18,411 @@ public delegate void EVENT_OF_GAMESTATUS(int _star);
 /// </summary>
 public static class TheEventManager
 {
-    public static event EnemyEvent? OnEnemyIsDetroyOnRoad;
+    private static readonly HandlerList<EnemyEvent> OnEnemyIsDetroyOnRoadHandlers = new();
 
-    public static event EnemyEvent? OnEnemyCompletedRoad;
+    public static event EnemyEvent? OnEnemyIsDetroyOnRoad
+    {
+        add => OnEnemyIsDetroyOnRoadHandlers.Add(value);
+        remove => OnEnemyIsDetroyOnRoadHandlers.Remove(value);
+    }
 
-    public static event EnemyEvent? OnEnemyIsBorn;
+    private static readonly HandlerList<EnemyEvent> OnEnemyCompletedRoadHandlers = new();
+
+    public static event EnemyEvent? OnEnemyCompletedRoad
+    {
+        add => OnEnemyCompletedRoadHandlers.Add(value);
+        remove => OnEnemyCompletedRoadHandlers.Remove(value);
+    }
+
+    private static readonly HandlerList<EnemyEvent> OnEnemyIsBornHandlers = new();
+
+    public static event EnemyEvent? OnEnemyIsBorn
+    {
+        add => OnEnemyIsBornHandlers.Add(value);
+        remove => OnEnemyIsBornHandlers.Remove(value);
+    }
+
+    private static readonly HandlerList<EnemyEvent> OnEnemyHitRocketHandlers = new();
 
     /// <summary>Declared for the content's sake; nothing raises it.</summary>
-    public static event EnemyEvent? OnEnemyHitRocket;
+    public static event EnemyEvent? OnEnemyHitRocket
+    {
+        add => OnEnemyHitRocketHandlers.Add(value);
+        remove => OnEnemyHitRocketHandlers.Remove(value);
+    }
 
-    public static event EventOfWeapon? OnRocketHit;
+    private static readonly HandlerList<EventOfWeapon> OnRocketHitHandlers = new();
 
-    public static event GameEvent? OnStartWave;
+    public static event EventOfWeapon? OnRocketHit
+    {
+        add => OnRocketHitHandlers.Add(value);
+        remove => OnRocketHitHandlers.Remove(value);
+    }
 
-    public static event GameEvent? OnUpdateBoardInfo;
+    private static readonly HandlerList<GameEvent> OnStartWaveHandlers = new();
+
+    public static event GameEvent? OnStartWave
+    {
+        add => OnStartWaveHandlers.Add(value);
+        remove => OnStartWaveHandlers.Remove(value);
+    }
+
+    private static readonly HandlerList<GameEvent> OnUpdateBoardInfoHandlers = new();
+
+    public static event GameEvent? OnUpdateBoardInfo
+    {
+        add => OnUpdateBoardInfoHandlers.Add(value);
+        remove => OnUpdateBoardInfoHandlers.Remove(value);
+    }
+
+    private static readonly HandlerList<GameEvent> OnUpdateSkillBoardHandlers = new();
 
     /// <summary>Declared for the content's sake; nothing raises it.</summary>
-    public static event GameEvent? OnUpdateSkillBoard;
+    public static event GameEvent? OnUpdateSkillBoard
+    {
+        add => OnUpdateSkillBoardHandlers.Add(value);
+        remove => OnUpdateSkillBoardHandlers.Remove(value);
+    }
 
-    public static event GameEvent? OnOpenUIPopup;
+    private static readonly HandlerList<GameEvent> OnOpenUIPopupHandlers = new();
 
-    public static event GameEvent? OnCloseUIPopup;
+    public static event GameEvent? OnOpenUIPopup
+    {
+        add => OnOpenUIPopupHandlers.Add(value);
+        remove => OnOpenUIPopupHandlers.Remove(value);
+    }
+
+    private static readonly HandlerList<GameEvent> OnCloseUIPopupHandlers = new();
+
+    public static event GameEvent? OnCloseUIPopup
+    {
+        add => OnCloseUIPopupHandlers.Add(value);
+        remove => OnCloseUIPopupHandlers.Remove(value);
+    }
+
+    private static readonly HandlerList<GameEvent> OnBuyHeroesHandlers = new();
 
     /// <summary>Declared for the content's sake; nothing raises it.</summary>
-    public static event GameEvent? OnBuyHeroes;
+    public static event GameEvent? OnBuyHeroes
+    {
+        add => OnBuyHeroesHandlers.Add(value);
+        remove => OnBuyHeroesHandlers.Remove(value);
+    }
 
-    public static event GameEvent? OnUnlockTower;
+    private static readonly HandlerList<GameEvent> OnUnlockTowerHandlers = new();
 
-    public static event EventOfWaveMark? OnTouchWaveMark;
+    public static event GameEvent? OnUnlockTower
+    {
+        add => OnUnlockTowerHandlers.Add(value);
+        remove => OnUnlockTowerHandlers.Remove(value);
+    }
 
-    public static event EVENT_OF_GAMESTATUS? OnGameWinning;
+    private static readonly HandlerList<EventOfWaveMark> OnTouchWaveMarkHandlers = new();
 
-    public static event EVENT_OF_GAMESTATUS? OnGameDefeat;
+    public static event EventOfWaveMark? OnTouchWaveMark
+    {
+        add => OnTouchWaveMarkHandlers.Add(value);
+        remove => OnTouchWaveMarkHandlers.Remove(value);
+    }
 
-    public static event EVENT_OF_GAMESTATUS? OnGameStart;
+    private static readonly HandlerList<EVENT_OF_GAMESTATUS> OnGameWinningHandlers = new();
 
-    public static void PostEvent_OnEnemyIsDetroyOnRoad(Enemy _enemy) => OnEnemyIsDetroyOnRoad?.Invoke(_enemy);
+    public static event EVENT_OF_GAMESTATUS? OnGameWinning
+    {
+        add => OnGameWinningHandlers.Add(value);
+        remove => OnGameWinningHandlers.Remove(value);
+    }
 
-    public static void PostEvent_OnEnemyCompletedRoad(Enemy _enemy) => OnEnemyCompletedRoad?.Invoke(_enemy);
+    private static readonly HandlerList<EVENT_OF_GAMESTATUS> OnGameDefeatHandlers = new();
 
-    public static void PostEvent_OnEnemyIsBorn(Enemy _enemy) => OnEnemyIsBorn?.Invoke(_enemy);
+    public static event EVENT_OF_GAMESTATUS? OnGameDefeat
+    {
+        add => OnGameDefeatHandlers.Add(value);
+        remove => OnGameDefeatHandlers.Remove(value);
+    }
 
-    public static void PostEvent_OnEnemyHitRocket(Enemy _enemy) => OnEnemyHitRocket?.Invoke(_enemy);
+    private static readonly HandlerList<EVENT_OF_GAMESTATUS> OnGameStartHandlers = new();
 
-    public static void PostEvent_RocketHit(Vector2 _pos, int _damage) => OnRocketHit?.Invoke(_pos, _damage);
+    public static event EVENT_OF_GAMESTATUS? OnGameStart
+    {
+        add => OnGameStartHandlers.Add(value);
+        remove => OnGameStartHandlers.Remove(value);
+    }
 
-    public static void PostGameEvent_OnStartWave() => OnStartWave?.Invoke();
+    public static void PostEvent_OnEnemyIsDetroyOnRoad(Enemy _enemy)
+    {
+        var handlers = OnEnemyIsDetroyOnRoadHandlers.Snapshot(out var n);
+        try
+        {
+            for (var i = 0; i < n; i++)
+            {
+                handlers[i](_enemy);
+            }
+        }
+        finally
+        {
+            HandlerList<EnemyEvent>.Release(handlers, n);
+        }
+    }
 
-    public static void PostGameEvent_OnUpdateBoardInfo() => OnUpdateBoardInfo?.Invoke();
+    public static void PostEvent_OnEnemyCompletedRoad(Enemy _enemy)
+    {
+        var handlers = OnEnemyCompletedRoadHandlers.Snapshot(out var n);
+        try
+        {
+            for (var i = 0; i < n; i++)
+            {
+                handlers[i](_enemy);
+            }
+        }
+        finally
+        {
+            HandlerList<EnemyEvent>.Release(handlers, n);
+        }
+    }
 
-    public static void PostGameEvent_OnUpdateSkillBoard() => OnUpdateSkillBoard?.Invoke();
+    public static void PostEvent_OnEnemyIsBorn(Enemy _enemy)
+    {
+        var handlers = OnEnemyIsBornHandlers.Snapshot(out var n);
+        try
+        {
+            for (var i = 0; i < n; i++)
+            {
+                handlers[i](_enemy);
+            }
+        }
+        finally
+        {
+            HandlerList<EnemyEvent>.Release(handlers, n);
+        }
+    }
 
-    public static void PostGameEvent_OnOpenUIPopup() => OnOpenUIPopup?.Invoke();
+    public static void PostEvent_OnEnemyHitRocket(Enemy _enemy)
+    {
+        var handlers = OnEnemyHitRocketHandlers.Snapshot(out var n);
+        try
+        {
+            for (var i = 0; i < n; i++)
+            {
+                handlers[i](_enemy);
+            }
+        }
+        finally
+        {
+            HandlerList<EnemyEvent>.Release(handlers, n);
+        }
+    }
 
-    public static void PostGameEvent_OnCloseUIPopup() => OnCloseUIPopup?.Invoke();
+    public static void PostEvent_RocketHit(Vector2 _pos, int _damage)
+    {
+        var handlers = OnRocketHitHandlers.Snapshot(out var n);
+        try
+        {
+            for (var i = 0; i < n; i++)
+            {
+                handlers[i](_pos, _damage);
+            }
+        }
+        finally
+        {
+            HandlerList<EventOfWeapon>.Release(handlers, n);
+        }
+    }
 
-    public static void PostGameEvent_OnBuyHeroes() => OnBuyHeroes?.Invoke();
+    public static void PostGameEvent_OnStartWave()
+    {
+        var handlers = OnStartWaveHandlers.Snapshot(out var n);
+        try
+        {
+            for (var i = 0; i < n; i++)
+            {
+                handlers[i]();
+            }
+        }
+        finally
+        {
+            HandlerList<GameEvent>.Release(handlers, n);
+        }
+    }
 
-    public static void PostGameEvent_OnUnlockTower() => OnUnlockTower?.Invoke();
+    public static void PostGameEvent_OnUpdateBoardInfo()
+    {
+        var handlers = OnUpdateBoardInfoHandlers.Snapshot(out var n);
+        try
+        {
+            for (var i = 0; i < n; i++)
+            {
+                handlers[i]();
+            }
+        }
+        finally
+        {
+            HandlerList<GameEvent>.Release(handlers, n);
+        }
+    }
 
-    public static void PostGameEvent_OnTouchWaveMark(TheStartingWaveMark _wavemark) => OnTouchWaveMark?.Invoke(_wavemark);
+    public static void PostGameEvent_OnUpdateSkillBoard()
+    {
+        var handlers = OnUpdateSkillBoardHandlers.Snapshot(out var n);
+        try
+        {
+            for (var i = 0; i < n; i++)
+            {
+                handlers[i]();
+            }
+        }
+        finally
+        {
+            HandlerList<GameEvent>.Release(handlers, n);
+        }
+    }
 
-    public static void EventGameWinning(int _star) => OnGameWinning?.Invoke(_star);
+    public static void PostGameEvent_OnOpenUIPopup()
+    {
+        var handlers = OnOpenUIPopupHandlers.Snapshot(out var n);
+        try
+        {
+            for (var i = 0; i < n; i++)
+            {
+                handlers[i]();
+            }
+        }
+        finally
+        {
+            HandlerList<GameEvent>.Release(handlers, n);
+        }
+    }
 
-    public static void EventGameDefeat(int _star) => OnGameDefeat?.Invoke(_star);
+    public static void PostGameEvent_OnCloseUIPopup()
+    {
+        var handlers = OnCloseUIPopupHandlers.Snapshot(out var n);
+        try
+        {
+            for (var i = 0; i < n; i++)
+            {
+                handlers[i]();
+            }
+        }
+        finally
+        {
+            HandlerList<GameEvent>.Release(handlers, n);
+        }
+    }
 
-    public static void EventGameStart(int _star) => OnGameStart?.Invoke(_star);
+    public static void PostGameEvent_OnBuyHeroes()
+    {
+        var handlers = OnBuyHeroesHandlers.Snapshot(out var n);
+        try
+        {
+            for (var i = 0; i < n; i++)
+            {
+                handlers[i]();
+            }
+        }
+        finally
+        {
+            HandlerList<GameEvent>.Release(handlers, n);
+        }
+    }
+
+    public static void PostGameEvent_OnUnlockTower()
+    {
+        var handlers = OnUnlockTowerHandlers.Snapshot(out var n);
+        try
+        {
+            for (var i = 0; i < n; i++)
+            {
+                handlers[i]();
+            }
+        }
+        finally
+        {
+            HandlerList<GameEvent>.Release(handlers, n);
+        }
+    }
+
+    public static void PostGameEvent_OnTouchWaveMark(TheStartingWaveMark _wavemark)
+    {
+        var handlers = OnTouchWaveMarkHandlers.Snapshot(out var n);
+        try
+        {
+            for (var i = 0; i < n; i++)
+            {
+                handlers[i](_wavemark);
+            }
+        }
+        finally
+        {
+            HandlerList<EventOfWaveMark>.Release(handlers, n);
+        }
+    }
+
+    public static void EventGameWinning(int _star)
+    {
+        var handlers = OnGameWinningHandlers.Snapshot(out var n);
+        try
+        {
+            for (var i = 0; i < n; i++)
+            {
+                handlers[i](_star);
+            }
+        }
+        finally
+        {
+            HandlerList<EVENT_OF_GAMESTATUS>.Release(handlers, n);
+        }
+    }
+
+    public static void EventGameDefeat(int _star)
+    {
+        var handlers = OnGameDefeatHandlers.Snapshot(out var n);
+        try
+        {
+            for (var i = 0; i < n; i++)
+            {
+                handlers[i](_star);
+            }
+        }
+        finally
+        {
+            HandlerList<EVENT_OF_GAMESTATUS>.Release(handlers, n);
+        }
+    }
+
+    public static void EventGameStart(int _star)
+    {
+        var handlers = OnGameStartHandlers.Snapshot(out var n);
+        try
+        {
+            for (var i = 0; i < n; i++)
+            {
+                handlers[i](_star);
+            }
+        }
+        finally
+        {
+            HandlerList<EVENT_OF_GAMESTATUS>.Release(handlers, n);
+        }
+    }
 
     /// <summary>Drops every subscription (a fresh game in tests; the components re-subscribe when enabled).</summary>
     public static void ClearAll()
     {
-        OnEnemyIsDetroyOnRoad = null;
-        OnEnemyCompletedRoad = null;
-        OnEnemyIsBorn = null;
-        OnEnemyHitRocket = null;
-        OnRocketHit = null;
-        OnStartWave = null;
-        OnUpdateBoardInfo = null;
-        OnUpdateSkillBoard = null;
-        OnOpenUIPopup = null;
-        OnCloseUIPopup = null;
-        OnBuyHeroes = null;
-        OnUnlockTower = null;
-        OnTouchWaveMark = null;
-        OnGameWinning = null;
-        OnGameDefeat = null;
-        OnGameStart = null;
+        OnEnemyIsDetroyOnRoadHandlers.Clear();
+        OnEnemyCompletedRoadHandlers.Clear();
+        OnEnemyIsBornHandlers.Clear();
+        OnEnemyHitRocketHandlers.Clear();
+        OnRocketHitHandlers.Clear();
+        OnStartWaveHandlers.Clear();
+        OnUpdateBoardInfoHandlers.Clear();
+        OnUpdateSkillBoardHandlers.Clear();
+        OnOpenUIPopupHandlers.Clear();
+        OnCloseUIPopupHandlers.Clear();
+        OnBuyHeroesHandlers.Clear();
+        OnUnlockTowerHandlers.Clear();
+        OnTouchWaveMarkHandlers.Clear();
+        OnGameWinningHandlers.Clear();
+        OnGameDefeatHandlers.Clear();
+        OnGameStartHandlers.Clear();
     }
 }

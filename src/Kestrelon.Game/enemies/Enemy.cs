@@ -55,26 +55,32 @@ public class Enemy : Behaviour
     // The first run after creation puts the enemy on its road; this is how the boss starts.
     protected override void Start() => SetStatus(STATUS.Init);
 
+    // Made once: a pooled enemy subscribes each time it is switched on, and a method group would be a new delegate each time.
+    private UsedSkill? powerUpHandler;
+    private EventOfWeapon? rocketHandler;
+
     protected override void OnEnable()
     {
+        powerUpHandler ??= HandlePowerUp;
+        rocketHandler ??= HitRocket;
         subscribedSkills = TheSkillManager.Instance;
         if (subscribedSkills is not null)
         {
-            subscribedSkills.OnUsedPower += HandlePowerUp;
+            subscribedSkills.OnUsedPower += powerUpHandler;
         }
 
-        TheEventManager.OnRocketHit += HitRocket;
+        TheEventManager.OnRocketHit += rocketHandler;
     }
 
     protected override void OnDisable()
     {
         if (subscribedSkills is not null)
         {
-            subscribedSkills.OnUsedPower -= HandlePowerUp;
+            subscribedSkills.OnUsedPower -= powerUpHandler;
             subscribedSkills = null;
         }
 
-        TheEventManager.OnRocketHit -= HitRocket;
+        TheEventManager.OnRocketHit -= rocketHandler;
     }
 
     public void SetStatus(STATUS _status)

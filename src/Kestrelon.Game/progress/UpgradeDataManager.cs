@@ -20,7 +20,19 @@ public class UpgradeDataManager : TheGeneric<UpgradeConfig>
     }
 
     /// <summary>The first record of that upgrade, or null (play then treats it as not bought).</summary>
-    public UpgradeConfig? Get(UPGRADE _upgrade) => MY_LIST.Find(c => c.eUpgrade == _upgrade);
+    public UpgradeConfig? Get(UPGRADE _upgrade)
+    {
+        // A loop, not Find with a lambda: stats are read every frame and a capturing lambda allocates.
+        foreach (var c in MY_LIST)
+        {
+            if (c.eUpgrade == _upgrade)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>True only when the record exists and is bought.</summary>
     public bool IsActive(UPGRADE _upgrade) => Get(_upgrade) is { bActived: true };

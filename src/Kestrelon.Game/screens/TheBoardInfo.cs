@@ -64,5 +64,5 @@ public class TheBoardInfo : Behaviour, IButton
         }
     }
 
-    private static string N(int i) => i.ToString(CultureInfo.InvariantCulture);
+    private static string N(int i) => NumberText.Of(i);
 }

@@ -189,21 +189,30 @@ public class UIGameplay : Behaviour, IButton
 
         if (txtCoin is not null)
         {
-            txtCoin.Content = level.iOriginalCoin.ToString(CultureInfo.InvariantCulture);
+            txtCoin.Content = NumberText.Of(level.iOriginalCoin);
         }
 
         if (txtWave is not null)
         {
-            txtWave.Content = WaveText(level.iCurrentWave, level.iMAX_WAVE_CONFIG);
+            // The wave text changes once a wave; keep the last one instead of building it on every kill.
+            if (level.iCurrentWave != shownWave || level.iMAX_WAVE_CONFIG != shownMaxWave)
+            {
+                shownWave = level.iCurrentWave;
+                shownMaxWave = level.iMAX_WAVE_CONFIG;
+                txtWave.Content = WaveText(shownWave, shownMaxWave);
+            }
         }
 
         if (txtHeart is not null)
         {
-            txtHeart.Content = level.iCurrentHeart < 0 ? "0" : level.iCurrentHeart.ToString(CultureInfo.InvariantCulture);
+            txtHeart.Content = level.iCurrentHeart < 0 ? "0" : NumberText.Of(level.iCurrentHeart);
         }
     }
 
     /// <summary>"WAVE:    3/12" during the third of twelve waves; 0 before the first.</summary>
+    private int shownWave = -1;
+    private int shownMaxWave = -1;
+
     public static string WaveText(int _currentWave, int _maxWave) =>
         "WAVE:    " + (_currentWave + 1).ToString(CultureInfo.InvariantCulture) + "/" + _maxWave.ToString(CultureInfo.InvariantCulture);
 

@@ -41,7 +41,7 @@ public class PowerUpUI
     {
         if (txtCurrentValue is not null)
         {
-            txtCurrentValue.Content = iCurrentValue.ToString(CultureInfo.InvariantCulture);
+            txtCurrentValue.Content = NumberText.Of(iCurrentValue);
         }
 
         if (buCall?.GameObject.GetComponent<Image>() is { } picture)

@@ -54,7 +54,7 @@ public class TheButtonTower : Behaviour
 
             if (buButtonBuyTower.GameObject.GetComponentInChildren<Text>(true) is { } text)
             {
-                text.Content = unlocked ? TOWER_DATA.GetPriceToBuild(TOWER_LEVEL.level_1).ToString(CultureInfo.InvariantCulture) : "";
+                text.Content = unlocked ? NumberText.Of(TOWER_DATA.GetPriceToBuild(TOWER_LEVEL.level_1)) : "";
             }
 
             if (Lock() is { } lockPicture)
@@ -291,12 +291,12 @@ public class TheButtonTower : Behaviour
 
         if (buUpgradeTower?.GameObject.GetComponentInChildren<Text>(true) is { } up)
         {
-            up.Content = tower.eTowerLevel >= TOWER_LEVEL.level_4 ? "" : data.GetPriceToUpgrade(tower.eTowerLevel).ToString(CultureInfo.InvariantCulture);
+            up.Content = tower.eTowerLevel >= TOWER_LEVEL.level_4 ? "" : NumberText.Of(data.GetPriceToUpgrade(tower.eTowerLevel));
         }
 
         if (buSellTower?.GameObject.GetComponentInChildren<Text>(true) is { } sell)
         {
-            sell.Content = ((int)(0.45f * data.GetPriceToBuild(tower.eTowerLevel))).ToString(CultureInfo.InvariantCulture);
+            sell.Content = NumberText.Of((int)(0.45f * data.GetPriceToBuild(tower.eTowerLevel)));
         }
     }
 

@@ -22,7 +22,14 @@ public class TheSkillManager : Behaviour
     public Sprite? sprMainIcon;
     public Sprite? _tempSprite;
 
-    public event UsedSkill? OnUsedPower;
+    private readonly HandlerList<UsedSkill> usedPowerHandlers = new();
+
+    /// <summary>Reaches every enabled enemy; pooled enemies subscribe each time they are switched on.</summary>
+    public event UsedSkill? OnUsedPower
+    {
+        add => usedPowerHandlers.Add(value);
+        remove => usedPowerHandlers.Remove(value);
+    }
 
     private static readonly WaitForSeconds FireballGap = new(FIREBALL_GAP);
 
@@ -66,7 +73,21 @@ public class TheSkillManager : Behaviour
         }
     }
 
-    public void PostPowerUpEvent(POWER_UP _powerUp, Vector2 _pos) => OnUsedPower?.Invoke(_powerUp, _pos);
+    public void PostPowerUpEvent(POWER_UP _powerUp, Vector2 _pos)
+    {
+        var handlers = usedPowerHandlers.Snapshot(out var n);
+        try
+        {
+            for (var i = 0; i < n; i++)
+            {
+                handlers[i](_powerUp, _pos);
+            }
+        }
+        finally
+        {
+            HandlerList<UsedSkill>.Release(handlers, n);
+        }
+    }
 
     /// <summary>Fires the armed skill at the tapped point (the gameplay controller's skill tap).</summary>
     public void ActiveCurrentSkill(Vector2 _pos) => POWER_UI_MANAGER.Get((int)eCURRENT_SKILL)?.Active(_pos);

@@ -21,5 +21,17 @@ public class TowerDataManager : TheGeneric<TowerData>
     }
 
     /// <summary>The first record of the kind, or null.</summary>
-    public TowerData? Get(TOWER _tower) => MY_LIST.Find(t => t.eTower == _tower);
+    public TowerData? Get(TOWER _tower)
+    {
+        // A loop, not Find with a lambda: stats are read every frame and a capturing lambda allocates.
+        foreach (var t in MY_LIST)
+        {
+            if (t.eTower == _tower)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
 }

@@ -8,10 +8,9 @@ public class AllocationTests
     /// <summary>Keeps about this many enemies walking the roads, reusing the pools as a wave does.</summary>
     private const int BUSY = 120;
 
-    // Switching a pooled object on or off copies its component and child lists inside the engine
-    // (GameObject.PropagateActivity), about 1.6 KB a frame on this field; the combat code itself keeps
-    // no per-frame garbage. Runs again once activation stops copying.
-    [Fact(Skip = "the engine's object activation copies its component lists on every pooled switch-on")]
+    // Activation, subscriptions, counters and catalogue look-ups no longer allocate; what is left (about
+    // 12 B a frame here) is each poison series starting a routine. Runs again once those are pooled.
+    [Fact(Skip = "poison series still start a routine each (about 12 B a frame on this field)")]
     public void A_busy_wave_allocates_nothing_once_the_pools_are_warm()
     {
         using var g = new CombatGame(20, DIFFICUFT.Nightmate);
@@ -65,7 +64,7 @@ public class AllocationTests
 
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(level.iNumberOfEnemyKilled > killsBefore, "nothing was killed while measuring");
-        Assert.True(allocated == 0, string.Join("\n", probe.Types.GroupBy(t => t).OrderByDescending(x => x.Count()).Select(x => x.Key + " " + x.Count())));
+        Assert.True(allocated == 0, allocated + " bytes: " + string.Join("\n", probe.Types.GroupBy(t => t).OrderByDescending(x => x.Count()).Select(x => x.Key + " " + x.Count())));
         Assert.Equal(gcBefore, GC.CollectionCount(0));
     }
 }
