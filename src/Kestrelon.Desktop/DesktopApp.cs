@@ -66,7 +66,8 @@ public static class DesktopApp
 
         var renderer = new RaylibRenderer();
         var list = new RenderList();
-        var host = GameHost.Create(new RaylibInput(), audio, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        IInputDevice input = options.ScriptedInput ? new ScriptedInput() : new RaylibInput();
+        var host = GameHost.Create(input, audio, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var code = 0;
         try
         {

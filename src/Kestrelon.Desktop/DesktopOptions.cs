@@ -30,6 +30,9 @@ public sealed class DesktopOptions
     /// <summary>Steps of exactly 1/60 s and no frame pacing (screenshots come out the same every run).</summary>
     public bool FixedStep { get; set; }
 
+    /// <summary>The pointer and keys come from a script (a bot playing in the window) instead of the mouse.</summary>
+    public bool ScriptedInput { get; set; }
+
     /// <summary>The option names <see cref="TryParse"/> understands, for a --help text.</summary>
     public static readonly string[] OptionHelp =
     [

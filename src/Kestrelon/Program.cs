@@ -121,7 +121,18 @@ internal static class Program
 
         // The game loads its first scene itself (after the long-lived objects exist).
         window.Scene = null;
-        return DesktopApp.Run(window, _ => SetUp(options));
+        window.ScriptedInput = options.Bot;
+        return DesktopApp.Run(window, host =>
+        {
+            var refused = SetUp(options);
+            if (refused == 0 && options.Bot)
+            {
+                // Watching the bot: it taps through the window's scripted pointer, frame by frame.
+                host.AddSystem(new TheBot.Driver(new TheBot(host)));
+            }
+
+            return refused;
+        });
     }
 
     /// <summary>
@@ -157,7 +168,7 @@ internal static class Program
         GameplayScene.ModeOverride = options.Mode;
         GameScenes.RegisterAll();
         Gallery.Register();
-        var first = options.Scene ?? TheEnumManager.SCENE.Menu.ToString();
+        var first = options.Scene ?? (options.Level is null ? TheEnumManager.SCENE.Menu : TheEnumManager.SCENE.Gameplay).ToString();
         if (!SceneManager.Exists(first))
         {
             Console.Error.WriteLine($"Kestrelon: --scene: no scene named '{first}' (scenes: {string.Join(", ", SceneManager.SceneNames)})");

@@ -72,6 +72,12 @@ public sealed class TheBot
 
     public bool UseSkills { get; init; } = true;
 
+    /// <summary>Lets the bot play inside a running loop (the window): it looks and taps once per frame.</summary>
+    public sealed class Driver(TheBot bot) : IEngineSystem
+    {
+        public void AfterLateUpdate() => bot.Think();
+    }
+
     /// <summary>One look at the screen per frame; at most one tap sequence runs at a time.</summary>
     public void Think()
     {

@@ -27,7 +27,9 @@ public class UIGameplay : Behaviour, IButton
     public float fCurrentTimeScale;
     public GameObject? objLastWave;
 
-    private static readonly Vector3 Hidden = new(1000, 1000, 1000);
+    // The parking place for hidden things is (1000, 1000) in world units; the board lives in canvas
+    // pixels, where that point is on screen, so it parks as far outside the canvas.
+    private static readonly Vector3 Hidden = new(100_000, 100_000, 1000);
 
     protected override void Awake()
     {
