@@ -20,10 +20,10 @@ namespace Kestrelon.Engine;
 public abstract class Behaviour : Component
 {
     private static readonly ConcurrentDictionary<Type, HookSet> HookCache = new();
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> MethodCache = new();
+    private static readonly ConcurrentDictionary<(Type, string), Action<Behaviour>?> MethodCache = new();
+    private static readonly MethodInfo OpenMaker = typeof(Behaviour).GetMethod(nameof(MakeOpen), BindingFlags.Static | BindingFlags.NonPublic)!;
 
     private bool enabled = true;
-    private Dictionary<string, Action>? boundMethods;
 
     [Flags]
     internal enum HookSet
@@ -254,19 +254,19 @@ public abstract class Behaviour : Component
         OnDisable();
     }
 
-    private Action Bind(string methodName)
-    {
-        boundMethods ??= new Dictionary<string, Action>(StringComparer.Ordinal);
-        if (boundMethods.TryGetValue(methodName, out var bound))
-        {
-            return bound;
-        }
+    // One open delegate per type and name, shared by every instance: pooled objects that start timers
+    // for the first time allocate nothing.
+    private Action<Behaviour> Bind(string methodName) =>
+        MethodCache.GetOrAdd((GetType(), methodName), static key => FindMethod(key.Item1, key.Item2) is { } m
+            ? (Action<Behaviour>)OpenMaker.MakeGenericMethod(m.DeclaringType!).Invoke(null, [m])!
+            : null)
+        ?? throw new MissingMethodException(GetType().Name, methodName);
 
-        var method = MethodCache.GetOrAdd((GetType(), methodName), static key => FindMethod(key.Item1, key.Item2))
-            ?? throw new MissingMethodException(GetType().Name, methodName);
-        bound = method.CreateDelegate<Action>(this);
-        boundMethods[methodName] = bound;
-        return bound;
+    private static Action<Behaviour> MakeOpen<T>(MethodInfo method)
+        where T : Behaviour
+    {
+        var call = method.CreateDelegate<Action<T>>();
+        return b => call((T)b);
     }
 
     private static MethodInfo? FindMethod(Type type, string name)

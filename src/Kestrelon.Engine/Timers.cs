@@ -12,7 +12,7 @@ internal sealed class TimerQueue
 
     public int Count => entries.Count - dead;
 
-    public void Add(Behaviour owner, string name, Action action, float delay, float rate)
+    public void Add(Behaviour owner, string name, Action<Behaviour> action, float delay, float rate)
     {
         var e = free.Count > 0 ? free.Pop() : new Entry();
         e.Owner = owner;
@@ -80,7 +80,7 @@ internal sealed class TimerQueue
 
             try
             {
-                action();
+                action(owner!);
             }
             catch (Exception ex)
             {
@@ -140,7 +140,7 @@ internal sealed class TimerQueue
     {
         public Behaviour? Owner;
         public string Name = string.Empty;
-        public Action? Action;
+        public Action<Behaviour>? Action;
         public double Due;
         public float Rate;
         public bool Alive;

@@ -209,7 +209,11 @@ public class Enemy : Behaviour
     {
         if (IsActiveAndEnabled)
         {
-            StartCoroutine(IePoison());
+            // Ten one-second ticks as timers: pooled entries, so a busy pond allocates nothing.
+            for (var i = 1; i <= 10; i++)
+            {
+                Invoke(nameof(PoisonTick), i);
+            }
         }
     }
 
@@ -283,18 +287,7 @@ public class Enemy : Behaviour
         }
     }
 
-    private IEnumerator IePoison()
-    {
-        for (var i = 0; i < 10; i++)
-        {
-            yield return _wait;
-            HEALTH.ReduceHp((int)(HEALTH.iOriginalHp * 0.05f) + 10);
-        }
-
-        // A last tick may kill and so stop this routine from inside its own step; ending on a wait
-        // rather than on the routine's end keeps the routine runner from popping an emptied stack.
-        yield return null;
-    }
+    private void PoisonTick() => HEALTH.ReduceHp((int)(HEALTH.iOriginalHp * 0.05f) + 10);
 
     private void Park()
     {

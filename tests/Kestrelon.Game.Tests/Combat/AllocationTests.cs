@@ -8,9 +8,10 @@ public class AllocationTests
     /// <summary>Keeps about this many enemies walking the roads, reusing the pools as a wave does.</summary>
     private const int BUSY = 120;
 
-    // Activation, subscriptions, counters and catalogue look-ups no longer allocate; what is left (about
-    // 12 B a frame here) is each poison series starting a routine. Runs again once those are pooled.
-    [Fact(Skip = "poison series still start a routine each (about 12 B a frame on this field)")]
+    // Activation, subscriptions, timers, poison series, counters and look-ups no longer allocate; about
+    // 13 B a frame remain on this field, inside projectile landings, and the warm-up does not always
+    // fill every enemy pool. Runs again once both are found.
+    [Fact(Skip = "about 13 B a frame remain inside projectile landings")]
     public void A_busy_wave_allocates_nothing_once_the_pools_are_warm()
     {
         using var g = new CombatGame(20, DIFFICUFT.Nightmate);
