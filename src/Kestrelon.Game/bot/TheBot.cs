@@ -54,9 +54,9 @@ public sealed class TheBot
         _host.Step(_dt);
         while (Time.UnscaledTime < LevelAutoPlay.GIVE_UP_SECONDS)
         {
-            if (ResultPopup() is { } shown)
+            if (LevelAutoPlay.ResultPopup() is { } shown)
             {
-                return bot.Result(_level, _mode, shown);
+                return LevelAutoPlay.Result(_level, _mode, shown, bot.clock.Elapsed.TotalSeconds);
             }
 
             bot.Think();
@@ -468,43 +468,5 @@ public sealed class TheBot
                 yield return t;
             }
         }
-    }
-
-    private static PopUp? ResultPopup()
-    {
-        if (ThePopupManager.Instance is not { } popups)
-        {
-            return null;
-        }
-
-        foreach (var p in popups.LIST_POPUP)
-        {
-            if (p.IS_SHOWING && p.ePopUp is ThePopupManager.POP_UP.Victory or ThePopupManager.POP_UP.Gameover)
-            {
-                return p;
-            }
-        }
-
-        return null;
-    }
-
-    private LevelPlayResult Result(int level, DIFFICUFT mode, PopUp shown)
-    {
-        var l = TheLevel.Instance;
-        return new LevelPlayResult(
-            level,
-            mode,
-            shown.ePopUp == ThePopupManager.POP_UP.Victory ? TheGameStatusManager.GAME_STATUS.Victory : TheGameStatusManager.GAME_STATUS.Gameover,
-            shown is Victory v ? v.iStar : 0,
-            l?.iCurrentHeart ?? 0,
-            l?.iOriginalHeart ?? 0,
-            (l?.iCurrentWave ?? -1) + 1,
-            l?.iMAX_WAVE_CONFIG ?? 0,
-            l?.iNumberOfEnemyKilled ?? 0,
-            l?.iNumberOfEnemyEscaped ?? 0,
-            TheEnemyPooling.Instance?.LIST_ENEMY_IN_GAMEPLAY.Count ?? 0,
-            l?.iNumberOfEnemyBorn ?? 0,
-            Time.GameTime,
-            clock.Elapsed.TotalSeconds);
     }
 }

@@ -61,7 +61,8 @@ public static class LevelAutoPlay
         return null;
     }
 
-    private static PopUp? ResultPopup()
+    /// <summary>The result popup once it is on screen (how every scripted player knows the level ended).</summary>
+    public static PopUp? ResultPopup()
     {
         if (ThePopupManager.Instance is not { } popups)
         {
@@ -79,7 +80,8 @@ public static class LevelAutoPlay
         return null;
     }
 
-    private static LevelPlayResult Result(int level, DIFFICUFT mode, PopUp shown, double wall)
+    /// <summary>The result line's figures, read off the ended level.</summary>
+    public static LevelPlayResult Result(int level, DIFFICUFT mode, PopUp shown, double wall)
     {
         var l = TheLevel.Instance;
         var onMap = TheEnemyPooling.Instance?.LIST_ENEMY_IN_GAMEPLAY.Count ?? 0;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrelon.Engine.Rendering;
 using Kestrelon.Engine.UI;
+using static Kestrelon.Game.UiKit;
 
 namespace Kestrelon.Game;
 
@@ -181,30 +182,8 @@ public static class GameplayScene
         return gameover;
     }
 
-    private static GameObject PopupRoot(Transform parent, string name, Color colour, out GameObject panel)
-    {
-        var root = new GameObject(name, parent);
-        root.SetActive(false);
-        root.AddComponent<RectTransform>();
-        var canvas = root.AddComponent<Canvas>();
-        canvas.SortingOrder = ThePopupManager.PopupCanvasSortingOrder;
-        var shade = root.AddComponent<Image>();
-        shade.Color = new Color(0, 0, 0, 0.55f);
-        root.GetComponent<RectTransform>()!.Stretch();
-        panel = Panel(root, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 560), colour);
-        panel.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);
-        return root;
-    }
-
-    private static GameObject Panel(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color colour)
-    {
-        var o = new GameObject(name, parent.Transform);
-        o.AddComponent<RectTransform>().Place(anchor, position, size);
-        var image = o.AddComponent<Image>();
-        image.Color = colour;
-        image.CornerRadius = 18;
-        return o;
-    }
+    private static GameObject PopupRoot(Transform parent, string name, Color colour, out GameObject panel) =>
+        UiKit.PopupRoot(parent, name, colour, new Vector2(820, 560), out panel);
 
     private static Image Disc(GameObject parent, string name, Vector2 anchor, Vector2 position, float size, Color colour)
     {
@@ -217,41 +196,4 @@ public static class GameplayScene
         return image;
     }
 
-    private static Text Label(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, TextAnchor alignment)
-    {
-        var o = new GameObject(name, parent.Transform);
-        o.AddComponent<RectTransform>().Place(anchor, position, size, new Vector2(anchor.X, 0.5f));
-        var text = o.AddComponent<Text>();
-        text.FontSize = fontSize;
-        text.Alignment = alignment;
-        text.Color = Color.White;
-        text.Wrap = false;
-        return text;
-    }
-
-    private static Button RoundButton(GameObject parent, string name, Vector2 anchor, Vector2 position, string label, Color colour)
-    {
-        var o = new GameObject(name, parent.Transform);
-        o.AddComponent<RectTransform>().Place(anchor, position, new Vector2(110, 110));
-        var image = o.AddComponent<Image>();
-        image.Color = colour;
-        image.CornerRadius = 55;
-        var button = o.AddComponent<Button>();
-        button.TargetGraphic = image;
-        Label(o, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 110), 52, TextAnchor.MiddleCenter).Content = label;
-        return button;
-    }
-
-    private static Button TextButton(GameObject parent, string name, Vector2 anchor, Vector2 position, string label, Color colour)
-    {
-        var o = new GameObject(name, parent.Transform);
-        o.AddComponent<RectTransform>().Place(anchor, position, new Vector2(300, 100), new Vector2(0.5f, 0));
-        var image = o.AddComponent<Image>();
-        image.Color = colour;
-        image.CornerRadius = 24;
-        var button = o.AddComponent<Button>();
-        button.TargetGraphic = image;
-        Label(o, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 100), 44, TextAnchor.MiddleCenter).Content = label;
-        return button;
-    }
 }

@@ -43,7 +43,7 @@ public static class CombatUi
 
         var kinds = CombatArt.BUILDABLE;
         var width = (kinds.Length * (BUY_BUTTON + 16)) + 16;
-        var buy = Panel(root, "BoardBuyTower", new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(width, BUY_BUTTON + 70), new Color(0.1f, 0.1f, 0.15f, 0.85f));
+        var buy = UiKit.Panel(root, "BoardBuyTower", new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(width, BUY_BUTTON + 70), new Color(0.1f, 0.1f, 0.15f, 0.85f));
         for (var i = 0; i < kinds.Length; i++)
         {
             var button = IconButton(buy, "Buy_" + kinds[i], new Vector2(0, 0.5f), new Vector2(16 + (i * (BUY_BUTTON + 16)), 0), BUY_BUTTON, CombatArt.Get("icon_" + kinds[i]), true);
@@ -52,7 +52,7 @@ public static class CombatUi
 
         _menu.objBoardBuyTower = buy;
 
-        var up = Panel(root, "BoardUpgradeTower", new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(2 * (BUY_BUTTON + 60) + 40, BUY_BUTTON + 70), new Color(0.1f, 0.1f, 0.15f, 0.85f));
+        var up = UiKit.Panel(root, "BoardUpgradeTower", new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(2 * (BUY_BUTTON + 60) + 40, BUY_BUTTON + 70), new Color(0.1f, 0.1f, 0.15f, 0.85f));
         _menu.buUpgradeTower = TextButton(up, "Upgrade", new Vector2(0, 0.5f), new Vector2(20, 0), "UP", Color.FromBytes(90, 200, 90));
         _menu.buSellTower = TextButton(up, "Sell", new Vector2(1, 0.5f), new Vector2(-20, 0), "SELL", Color.FromBytes(230, 170, 90));
         _menu.objBoardUpradeTower = up;
@@ -79,7 +79,7 @@ public static class CombatUi
                 canvas.RenderThrough(camera, 15);
             }
 
-            board = Panel(own, "BoardSkill", new Vector2(0, 0), new Vector2(160, 24), new Vector2(640, 120), new Color(0.1f, 0.1f, 0.15f, 0.75f));
+            board = UiKit.Panel(own, "BoardSkill", new Vector2(0, 0), new Vector2(160, 24), new Vector2(640, 120), new Color(0.1f, 0.1f, 0.15f, 0.75f));
         }
 
         for (var i = 0; i < 5; i++)
@@ -132,16 +132,6 @@ public static class CombatUi
         image.FillAmount = 0;
         image.RaycastTarget = false;
         o.AddComponent<CircleTime>().m_Image = image;
-    }
-
-    private static GameObject Panel(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color colour)
-    {
-        var o = new GameObject(name, parent.Transform);
-        o.AddComponent<RectTransform>().Place(anchor, position, size);
-        var image = o.AddComponent<Image>();
-        image.Color = colour;
-        image.CornerRadius = 18;
-        return o;
     }
 
     /// <summary>A square button with a picture, its text as first child and, for buy buttons, a lock as second.</summary>
