@@ -13,7 +13,10 @@ public sealed class Transform
     private Vector3 localEulerAngles;
     private Vector3 localScale = Vector3.One;
     private Matrix4x4 world = Matrix4x4.Identity;
+    private Matrix4x4 inverse = Matrix4x4.Identity;
     private bool worldDirty = true;
+    private bool inverseDirty = true;
+    private bool invertible = true;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
@@ -55,7 +58,8 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => WorldMatrix.Translation;
+        // Roots (most moving things) need no matrix at all.
+        get => Parent is null ? localPosition : WorldMatrix.Translation;
         set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
@@ -74,11 +78,23 @@ public sealed class Transform
         {
             if (worldDirty)
             {
-                var local = Matrix4x4.CreateScale(localScale)
-                    * Matrix4x4.CreateFromYawPitchRoll(Radians(localEulerAngles.Y), Radians(localEulerAngles.X), Radians(localEulerAngles.Z))
-                    * Matrix4x4.CreateTranslation(localPosition);
+                Matrix4x4 local;
+                if (localEulerAngles == Vector3.Zero)
+                {
+                    // The common case: no rotation, so scale and translation fill the matrix directly.
+                    local = Matrix4x4.CreateScale(localScale);
+                    local.Translation = localPosition;
+                }
+                else
+                {
+                    local = Matrix4x4.CreateScale(localScale)
+                        * Matrix4x4.CreateFromYawPitchRoll(Radians(localEulerAngles.Y), Radians(localEulerAngles.X), Radians(localEulerAngles.Z))
+                        * Matrix4x4.CreateTranslation(localPosition);
+                }
+
                 world = Parent is null ? local : local * Parent.WorldMatrix;
                 worldDirty = false;
+                inverseDirty = true;
             }
 
             return world;
@@ -97,8 +113,17 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
 
-    public Vector3 InverseTransformPoint(Vector3 worldPoint) =>
-        Matrix4x4.Invert(WorldMatrix, out var inverse) ? Vector3.Transform(worldPoint, inverse) : worldPoint - Position;
+    public Vector3 InverseTransformPoint(Vector3 worldPoint)
+    {
+        var m = WorldMatrix;
+        if (inverseDirty)
+        {
+            invertible = Matrix4x4.Invert(m, out inverse);
+            inverseDirty = false;
+        }
+
+        return invertible ? Vector3.Transform(worldPoint, inverse) : worldPoint - m.Translation;
+    }
 
     /// <summary>Re-parents; with <paramref name="worldPositionStays"/> the object keeps where it is in the world.</summary>
     public void SetParent(Transform? parent, bool worldPositionStays = false)
@@ -194,9 +219,10 @@ public sealed class Transform
         }
 
         worldDirty = true;
-        foreach (var c in children)
+        inverseDirty = true;
+        for (var i = 0; i < children.Count; i++)
         {
-            c.MarkDirty();
+            children[i].MarkDirty();
         }
     }
 
