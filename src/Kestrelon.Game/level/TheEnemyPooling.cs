@@ -8,11 +8,8 @@ public class ClassUnitPool
     public ENEMY eEnemy;
     public List<Enemy> LIST_ENEMY = [];
     public int iTotalZombie;
-    private Transform? parent;
-
-    public void Init(int count, Transform? _parent = null)
+    public void Init(int count)
     {
-        parent = _parent;
         for (var i = 0; i < count; i++)
         {
             CreateOne();
@@ -40,7 +37,8 @@ public class ClassUnitPool
     private Enemy? CreateOne()
     {
         var template = TheObjPoolingManager.Instance?.GetEnemyPrefab(eEnemy) ?? EnemyArt.Template(eEnemy);
-        var o = GameObject.Instantiate(template, new Vector3(1000, 1000, 0), default, parent);
+        // Enemies stand at the top of the scene: they move every frame, and a root's position needs no matrix.
+        var o = GameObject.Instantiate(template, new Vector3(1000, 1000, 0), default, null);
         o.SetActive(false);
         var enemy = o.GetComponent<Enemy>();
         if (enemy is not null)
@@ -100,7 +98,7 @@ public class TheEnemyPooling : Behaviour
         foreach (var kind in list)
         {
             var pool = new ClassUnitPool { eEnemy = kind };
-            pool.Init(10, Transform);
+            pool.Init(10);
             LIST_ENEMY_POOL.Add(pool);
         }
 

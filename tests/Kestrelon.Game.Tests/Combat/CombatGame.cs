@@ -80,7 +80,7 @@ internal sealed class CombatGame : IDisposable
         if (pool is null)
         {
             pool = new ClassUnitPool { eEnemy = kind };
-            pool.Init(1, pooling.Transform);
+            pool.Init(1);
             pooling.LIST_ENEMY_POOL.Add(pool);
             pooling.iTotalKindOfEnemy = pooling.LIST_ENEMY_POOL.Count;
         }
