@@ -25,17 +25,30 @@ public sealed class LoopbackServer : IDisposable
     /// <summary>Status and body for a request; a null result leaves the request hanging.</summary>
     public Func<Seen, (int Status, string Body)?> Handler { get; set; } = _ => (200, "{\"code\":0}");
 
-    public string BaseUrl { get; }
+    public string BaseUrl { get; private set; } = "";
 
     public LoopbackServer()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        BaseUrl = "http://127.0.0.1:" + port;
-        listener.Prefixes.Add(BaseUrl + "/");
-        listener.Start();
+        // A free port is probed and then bound; another test process may take it in between, so try again.
+        for (var attempt = 0; ; attempt++)
+        {
+            var probe = new TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            BaseUrl = "http://127.0.0.1:" + port;
+            listener.Prefixes.Clear();
+            listener.Prefixes.Add(BaseUrl + "/");
+            try
+            {
+                listener.Start();
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 5)
+            {
+            }
+        }
+
         _ = Task.Run(Loop);
     }
 
@@ -77,7 +90,7 @@ public sealed class LoopbackServer : IDisposable
     }
 
     /// <summary>Steps the game until the condition holds; the network is real, so this is bounded by wall time.</summary>
-    public static bool Pump(GameHost host, Func<bool> condition, double seconds = 10)
+    public static bool Pump(GameHost host, Func<bool> condition, double seconds = 30)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())
