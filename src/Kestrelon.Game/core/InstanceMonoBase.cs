@@ -7,17 +7,17 @@ namespace Kestrelon.Game;
 public abstract class InstanceMonoBase<T> : Behaviour
     where T : InstanceMonoBase<T>
 {
-    public static T? Instance { get; private set; }
+    private static T? instance;
+
+    public static T? Instance => instance;
 
     protected sealed override void Awake()
     {
-        if (Instance is not null && Instance.IsAlive)
+        if (!SceneSingleton.ClaimOrDestroy(ref instance, (T)this))
         {
-            GameObject.Destroy(GameObject);
             return;
         }
 
-        Instance = (T)this;
         GameObject.DontDestroyOnLoad(GameObject);
         _Awake();
     }
@@ -28,9 +28,6 @@ public abstract class InstanceMonoBase<T> : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this))
-        {
-            Instance = null;
-        }
+        SceneSingleton.Release(ref instance, (T)this);
     }
 }

@@ -27,10 +27,6 @@ public class Loading : Behaviour
 
     protected override void Awake()
     {
-        // The first one wins; one left over from an ended game does not count.
-        if (Instance is null || !Instance.IsAlive)
-        {
-            Instance = this;
-        }
+        SceneSingleton.Claim(ref Instance, this);
     }
 }

@@ -43,13 +43,11 @@ public class ThePlatformManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance.IsAlive)
+        if (!SceneSingleton.ClaimOrDestroy(ref Instance, this))
         {
-            GameObject.Destroy(GameObject);
             return;
         }
 
-        Instance = this;
         // The android record serves every platform.
         thisGameInfo = INFO_MANAGER.Get(TheEnumManager.PLATFORM.android);
     }
@@ -62,9 +60,6 @@ public class ThePlatformManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        SceneSingleton.Release(ref Instance, this);
     }
 }

@@ -7,21 +7,16 @@ public class CameraBlack : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance.IsAlive)
+        if (!SceneSingleton.ClaimOrDestroy(ref Instance, this))
         {
-            GameObject.Destroy(GameObject);
             return;
         }
 
-        Instance = this;
         GameObject.DontDestroyOnLoad(GameObject);
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        SceneSingleton.Release(ref Instance, this);
     }
 }

@@ -42,10 +42,7 @@ public class MainCode_Gameplay : Behaviour
             ThePopupManager.Instance?.SetCameraForPopupCanvas(m_CameraMain);
         }
 
-        if (Instance is null || !Instance.IsAlive)
-        {
-            Instance = this;
-        }
+        SceneSingleton.Claim(ref Instance, this);
 
         TheGameStatusManager.SetGameStatus(TheGameStatusManager.GAME_STATUS.Loading);
         LoadLevel(TheDataManager.THE_PLAYER_DATA.iCurrentLevel);
@@ -69,10 +66,7 @@ public class MainCode_Gameplay : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        SceneSingleton.Release(ref Instance, this);
     }
 
     /// <summary>Creates the layout of the player's level (level 1's when that one does not exist); the argument is not used.</summary>

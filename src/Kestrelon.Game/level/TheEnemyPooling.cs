@@ -64,10 +64,7 @@ public class TheEnemyPooling : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is null || !Instance.IsAlive)
-        {
-            Instance = this;
-        }
+        SceneSingleton.Claim(ref Instance, this);
     }
 
     protected override void OnEnable()
@@ -86,10 +83,7 @@ public class TheEnemyPooling : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        SceneSingleton.Release(ref Instance, this);
     }
 
     /// <summary>One pool of 10 enemies per entry, in order (a kind named twice gets two pools).</summary>

@@ -36,13 +36,11 @@ public class TheLevel : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance.IsAlive)
+        if (!SceneSingleton.ClaimOrDestroy(ref Instance, this))
         {
-            GameObject.Destroy(GameObject);
             return;
         }
 
-        Instance = this;
         LIST_THE_ROAD = [];
         LIST_STARTING_MARK = [];
     }
@@ -59,10 +57,7 @@ public class TheLevel : Behaviour
         TheEventManager.OnTouchWaveMark -= HandleTouchWaveMark;
         TheEventManager.OnEnemyIsDetroyOnRoad -= HandleEnemyWasDetroyed;
         TheEventManager.OnEnemyCompletedRoad -= HandleEnemyCompleted;
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        SceneSingleton.Release(ref Instance, this);
     }
 
     protected override void Start()

@@ -88,10 +88,7 @@ public class TheObjPoolingManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is null || !Instance.IsAlive)
-        {
-            Instance = this;
-        }
+        SceneSingleton.Claim(ref Instance, this);
     }
 
     protected override void Start()
@@ -106,10 +103,7 @@ public class TheObjPoolingManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        SceneSingleton.Release(ref Instance, this);
     }
 
     public Template? GetTowerPrefab(TOWER eTower) => LIST_TOWER_PREFAB.Find(t => t.eTower == eTower)?.objTower;

@@ -98,11 +98,7 @@ public class Note : PopUp
 
     protected override void Awake()
     {
-        // The first one wins; one left over from an ended game does not count.
-        if (Instance is null || !Instance.IsAlive)
-        {
-            Instance = this;
-        }
+        SceneSingleton.Claim(ref Instance, this);
     }
 
     protected override void StartWiring() => buOk?.OnClick.AddListener(() => SetButton(buOk));

@@ -158,13 +158,11 @@ public class ThePopupManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance.IsAlive)
+        if (!SceneSingleton.ClaimOrDestroy(ref Instance, this))
         {
-            GameObject.Destroy(GameObject);
             return;
         }
 
-        Instance = this;
         GameObject.DontDestroyOnLoad(GameObject);
     }
 
@@ -176,10 +174,7 @@ public class ThePopupManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        SceneSingleton.Release(ref Instance, this);
     }
 
     private System.Collections.IEnumerator ShowLater(POP_UP popup, float delay)

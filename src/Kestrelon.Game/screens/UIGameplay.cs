@@ -33,10 +33,7 @@ public class UIGameplay : Behaviour, IButton
 
     protected override void Awake()
     {
-        if (Instance is null || !Instance.IsAlive)
-        {
-            Instance = this;
-        }
+        SceneSingleton.Claim(ref Instance, this);
     }
 
     protected override void OnEnable()
@@ -55,10 +52,7 @@ public class UIGameplay : Behaviour, IButton
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        SceneSingleton.Release(ref Instance, this);
     }
 
     protected override void Start()

@@ -56,13 +56,11 @@ public class TheMusic : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance.IsAlive)
+        if (!SceneSingleton.ClaimOrDestroy(ref Instance, this))
         {
-            GameObject.Destroy(GameObject);
             return;
         }
 
-        Instance = this;
         GameObject.DontDestroyOnLoad(GameObject);
         m_AudioSource = GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
         m_AudioSource.Loop = true;
@@ -78,9 +76,6 @@ public class TheMusic : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        SceneSingleton.Release(ref Instance, this);
     }
 }

@@ -128,13 +128,11 @@ public class TheSound : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance.IsAlive)
+        if (!SceneSingleton.ClaimOrDestroy(ref Instance, this))
         {
-            GameObject.Destroy(GameObject);
             return;
         }
 
-        Instance = this;
         GameObject.DontDestroyOnLoad(GameObject);
         m_AudioSource = GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
         if (LIST_SOUND_IN_GAME.Count == 0)
@@ -147,10 +145,7 @@ public class TheSound : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        SceneSingleton.Release(ref Instance, this);
     }
 }
 

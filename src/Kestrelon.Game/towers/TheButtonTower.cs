@@ -142,13 +142,11 @@ public class TheButtonTower : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance.IsAlive && Instance != this)
+        if (!SceneSingleton.ClaimOrDestroy(ref Instance, this))
         {
-            GameObject.Destroy(GameObject);
             return;
         }
 
-        Instance = this;
         SELECTED_TOWER = null;
         OBJ_BUILD_POS = null;
 

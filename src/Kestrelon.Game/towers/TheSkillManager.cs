@@ -35,10 +35,7 @@ public class TheSkillManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is null || !Instance.IsAlive)
-        {
-            Instance = this;
-        }
+        SceneSingleton.Claim(ref Instance, this);
     }
 
     protected override void Start()
@@ -67,10 +64,7 @@ public class TheSkillManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        SceneSingleton.Release(ref Instance, this);
     }
 
     public void PostPowerUpEvent(POWER_UP _powerUp, Vector2 _pos)
