@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrelon.Engine.Rendering;
 
 namespace Kestrelon.Game;
 
@@ -157,6 +158,20 @@ public class Tower : Behaviour
         circle.Transform.LocalScale = new Vector3(fCurrentRange, fCurrentRange, fCurrentRange);
         circle.SetActive(false);
         circle.SetActive(true);
+    }
+
+    /// <summary>The sprite-style look: the level's sprite, and the magic circle from level 4.</summary>
+    protected static void ShowSprite(SpriteRenderer? render, List<Sprite> sprites, GameObject? magicCircle, TOWER_LEVEL _level)
+    {
+        if (render is not null && (int)_level < sprites.Count)
+        {
+            render.Sprite = sprites[(int)_level];
+        }
+
+        if (_level == TOWER_LEVEL.level_4)
+        {
+            magicCircle?.SetActive(true);
+        }
     }
 
     /// <summary>Switches on the body of the level and every other body off.</summary>

@@ -25,18 +25,7 @@ public class TowerGunner : Tower
 
     public override void ShowCircle() => ShowRangeCircle(m_objCricleRange);
 
-    public override void SetTowerRender(TOWER_LEVEL _level)
-    {
-        if (sprTowerRender is not null && (int)_level < LIST_TOWER_SPRITE.Count)
-        {
-            sprTowerRender.Sprite = LIST_TOWER_SPRITE[(int)_level];
-        }
-
-        if (_level == TOWER_LEVEL.level_4)
-        {
-            objEffMagicCircle?.SetActive(true);
-        }
-    }
+    public override void SetTowerRender(TOWER_LEVEL _level) => ShowSprite(sprTowerRender, LIST_TOWER_SPRITE, objEffMagicCircle, _level);
 
     public override void Attack(Enemy _enemy)
     {
