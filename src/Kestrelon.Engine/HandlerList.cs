@@ -1,17 +1,18 @@
-using System.Buffers;
-
 namespace Kestrelon.Engine;
 
 /// <summary>
 /// Subscribers of one event, in subscription order, without the allocations of multicast delegates: adding
-/// and removing reuse one list, and a raise walks a pooled snapshot, so a handler may unsubscribe (or
-/// subscribe) while it runs and pooled objects can subscribe every time they are switched on.
+/// and removing reuse one list, and a raise walks a snapshot from the list's own buffers (one per nesting
+/// depth, kept), so a handler may unsubscribe (or subscribe) while it runs, pooled objects can subscribe
+/// every time they are switched on, and a warm raise allocates nothing whatever the collector trims.
 /// Main thread only.
 /// </summary>
 public sealed class HandlerList<T>
     where T : Delegate
 {
     private readonly List<T> handlers = [];
+    private readonly List<T[]> buffers = [];
+    private int depth;
 
     public int Count => handlers.Count;
 
@@ -44,14 +45,26 @@ public sealed class HandlerList<T>
     public T[] Snapshot(out int count)
     {
         count = handlers.Count;
-        var copy = ArrayPool<T>.Shared.Rent(Math.Max(1, count));
+        if (depth == buffers.Count)
+        {
+            buffers.Add([]);
+        }
+
+        var copy = buffers[depth];
+        if (copy.Length < count)
+        {
+            copy = buffers[depth] = new T[Math.Max(count, copy.Length * 2)];
+        }
+
+        depth++;
         handlers.CopyTo(copy);
         return copy;
     }
 
-    public static void Release(T[] snapshot, int count)
+    /// <summary>Ends the raise that took <paramref name="snapshot"/>; raises end in the reverse order they began.</summary>
+    public void Release(T[] snapshot, int count)
     {
         Array.Clear(snapshot, 0, count);
-        ArrayPool<T>.Shared.Return(snapshot);
+        depth--;
     }
 }

@@ -192,7 +192,37 @@ public sealed class Text : Graphic
         RaycastTarget = false;
     }
 
-    public string Content { get; set; } = string.Empty;
+    private string content = string.Empty;
+
+    // A number shown through SetNumber lives here as digits; its string is only made when Content is read.
+    private readonly char[] digits = new char[11];
+    private int digitCount = -1;
+    private int number;
+    private string? numberText;
+
+    public string Content
+    {
+        get => digitCount < 0 ? content : numberText ??= new string(digits, 0, digitCount);
+        set
+        {
+            content = value ?? string.Empty;
+            digitCount = -1;
+            numberText = null;
+        }
+    }
+
+    /// <summary>Shows a whole number without making a string for it: counters that change on every kill.</summary>
+    public void SetNumber(int value)
+    {
+        if (digitCount >= 0 && value == number)
+        {
+            return;
+        }
+
+        value.TryFormat(digits, out digitCount, default, System.Globalization.CultureInfo.InvariantCulture);
+        number = value;
+        numberText = null;
+    }
 
     public float FontSize { get; set; } = 36f;
 
@@ -213,7 +243,7 @@ public sealed class Text : Graphic
         get
         {
             var rt = RectTransform;
-            Relayout(rt?.LayoutRect.Width ?? 0, rt?.LayoutRect.Height ?? 0, Content);
+            Relayout(rt?.LayoutRect.Width ?? 0, rt?.LayoutRect.Height ?? 0, null);
             return layout;
         }
     }
@@ -243,7 +273,7 @@ public sealed class Text : Graphic
     internal override void Emit(RenderList list, RectTransform rt, float alpha)
     {
         var r = rt.LayoutRect;
-        Relayout(r.Width, r.Height, DisplayOverride ?? Content);
+        Relayout(r.Width, r.Height, DisplayOverride);
         var m = rt.ToScreen;
         var origin = Vector2.Transform(new Vector2(r.X, r.YMax), m);
         var scale = Vector2.TransformNormal(Vector2.UnitY, m).Length();
@@ -251,6 +281,15 @@ public sealed class Text : Graphic
         list.AddText(layout, Font ?? Font.Default, origin, scale, alpha * tint.A);
     }
 
-    private void Relayout(float width, float height, string shown) =>
-        layout.Layout(shown, Font ?? Font.Default, FontSize, Color, width, height, Alignment, Wrap, RichText && DisplayOverride is null, LineSpacing);
+    /// <summary>Lays out <paramref name="shown"/>, or the element's own content when null.</summary>
+    private void Relayout(float width, float height, string? shown)
+    {
+        if (shown is null && digitCount >= 0)
+        {
+            layout.LayoutNumber(digits.AsSpan(0, digitCount), number, Font ?? Font.Default, FontSize, Color, width, height, Alignment, Wrap, LineSpacing);
+            return;
+        }
+
+        layout.Layout(shown ?? content, Font ?? Font.Default, FontSize, Color, width, height, Alignment, Wrap, RichText && DisplayOverride is null, LineSpacing);
+    }
 }

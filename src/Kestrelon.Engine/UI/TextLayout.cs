@@ -28,6 +28,8 @@ public sealed class TextLayout
     private readonly List<StyledChar> chars = [];
     private readonly List<(int Start, int End, float Width, float Ascent, float Height)> lines = [];
     private string? lastText;
+    private bool lastWasNumber;
+    private int lastNumber;
     private Font? lastFont;
     private float lastSize;
     private Color lastColor;
@@ -57,13 +59,36 @@ public sealed class TextLayout
 
     public void Layout(string text, Font font, float size, Color color, float width, float height, TextAnchor anchor, bool wrap, bool rich = true, float lineSpacing = 1f)
     {
-        if (ReferenceEquals(text, lastText) && font == lastFont && size == lastSize && color == lastColor && width == lastWidth
-            && height == lastHeight && anchor == lastAnchor && wrap == lastWrap && rich == lastRich && lineSpacing == lastSpacing)
+        if (ReferenceEquals(text, lastText) && !lastWasNumber && Same(font, size, color, width, height, anchor, wrap, rich, lineSpacing))
         {
             return;
         }
 
         lastText = text;
+        lastWasNumber = false;
+        Build(text, font, size, color, width, height, anchor, wrap, rich, lineSpacing);
+    }
+
+    /// <summary>Lays out the digits of <paramref name="number"/> (plain text); kept while the number and the rest stay.</summary>
+    public void LayoutNumber(ReadOnlySpan<char> digits, int number, Font font, float size, Color color, float width, float height, TextAnchor anchor, bool wrap, float lineSpacing = 1f)
+    {
+        if (lastWasNumber && number == lastNumber && Same(font, size, color, width, height, anchor, wrap, false, lineSpacing))
+        {
+            return;
+        }
+
+        lastText = null;
+        lastWasNumber = true;
+        lastNumber = number;
+        Build(digits, font, size, color, width, height, anchor, wrap, false, lineSpacing);
+    }
+
+    private bool Same(Font font, float size, Color color, float width, float height, TextAnchor anchor, bool wrap, bool rich, float lineSpacing) =>
+        font == lastFont && size == lastSize && color == lastColor && width == lastWidth && height == lastHeight
+        && anchor == lastAnchor && wrap == lastWrap && rich == lastRich && lineSpacing == lastSpacing;
+
+    private void Build(ReadOnlySpan<char> text, Font font, float size, Color color, float width, float height, TextAnchor anchor, bool wrap, bool rich, float lineSpacing)
+    {
         lastFont = font;
         lastSize = size;
         lastColor = color;

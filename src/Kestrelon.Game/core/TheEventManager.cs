@@ -161,7 +161,7 @@ public static class TheEventManager
         }
         finally
         {
-            HandlerList<EnemyEvent>.Release(handlers, n);
+            OnEnemyIsDetroyOnRoadHandlers.Release(handlers, n);
         }
     }
 
@@ -177,7 +177,7 @@ public static class TheEventManager
         }
         finally
         {
-            HandlerList<EnemyEvent>.Release(handlers, n);
+            OnEnemyCompletedRoadHandlers.Release(handlers, n);
         }
     }
 
@@ -193,7 +193,7 @@ public static class TheEventManager
         }
         finally
         {
-            HandlerList<EnemyEvent>.Release(handlers, n);
+            OnEnemyIsBornHandlers.Release(handlers, n);
         }
     }
 
@@ -209,7 +209,7 @@ public static class TheEventManager
         }
         finally
         {
-            HandlerList<EnemyEvent>.Release(handlers, n);
+            OnEnemyHitRocketHandlers.Release(handlers, n);
         }
     }
 
@@ -225,7 +225,7 @@ public static class TheEventManager
         }
         finally
         {
-            HandlerList<EventOfWeapon>.Release(handlers, n);
+            OnRocketHitHandlers.Release(handlers, n);
         }
     }
 
@@ -241,7 +241,7 @@ public static class TheEventManager
         }
         finally
         {
-            HandlerList<GameEvent>.Release(handlers, n);
+            OnStartWaveHandlers.Release(handlers, n);
         }
     }
 
@@ -257,7 +257,7 @@ public static class TheEventManager
         }
         finally
         {
-            HandlerList<GameEvent>.Release(handlers, n);
+            OnUpdateBoardInfoHandlers.Release(handlers, n);
         }
     }
 
@@ -273,7 +273,7 @@ public static class TheEventManager
         }
         finally
         {
-            HandlerList<GameEvent>.Release(handlers, n);
+            OnUpdateSkillBoardHandlers.Release(handlers, n);
         }
     }
 
@@ -289,7 +289,7 @@ public static class TheEventManager
         }
         finally
         {
-            HandlerList<GameEvent>.Release(handlers, n);
+            OnOpenUIPopupHandlers.Release(handlers, n);
         }
     }
 
@@ -305,7 +305,7 @@ public static class TheEventManager
         }
         finally
         {
-            HandlerList<GameEvent>.Release(handlers, n);
+            OnCloseUIPopupHandlers.Release(handlers, n);
         }
     }
 
@@ -321,7 +321,7 @@ public static class TheEventManager
         }
         finally
         {
-            HandlerList<GameEvent>.Release(handlers, n);
+            OnBuyHeroesHandlers.Release(handlers, n);
         }
     }
 
@@ -337,7 +337,7 @@ public static class TheEventManager
         }
         finally
         {
-            HandlerList<GameEvent>.Release(handlers, n);
+            OnUnlockTowerHandlers.Release(handlers, n);
         }
     }
 
@@ -353,7 +353,7 @@ public static class TheEventManager
         }
         finally
         {
-            HandlerList<EventOfWaveMark>.Release(handlers, n);
+            OnTouchWaveMarkHandlers.Release(handlers, n);
         }
     }
 
@@ -369,7 +369,7 @@ public static class TheEventManager
         }
         finally
         {
-            HandlerList<EVENT_OF_GAMESTATUS>.Release(handlers, n);
+            OnGameWinningHandlers.Release(handlers, n);
         }
     }
 
@@ -385,7 +385,7 @@ public static class TheEventManager
         }
         finally
         {
-            HandlerList<EVENT_OF_GAMESTATUS>.Release(handlers, n);
+            OnGameDefeatHandlers.Release(handlers, n);
         }
     }
 
@@ -401,7 +401,7 @@ public static class TheEventManager
         }
         finally
         {
-            HandlerList<EVENT_OF_GAMESTATUS>.Release(handlers, n);
+            OnGameStartHandlers.Release(handlers, n);
         }
     }
 

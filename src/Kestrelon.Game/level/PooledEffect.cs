@@ -16,10 +16,20 @@ public class PooledEffect : Behaviour
     /// <summary>Rises this far per second while shown.</summary>
     public float fRiseSpeed;
 
-    protected override void OnEnable() => Invoke(nameof(Done), fLifeTime);
+    // The end is checked in Update rather than by a timer: a crowd killed at once would otherwise need a
+    // burst of timer entries larger than any before it.
+    private double endTime;
+
+    protected override void OnEnable() => endTime = Time.GameTime + fLifeTime;
 
     protected override void Update()
     {
+        if (Time.GameTime >= endTime)
+        {
+            Done();
+            return;
+        }
+
         if (fRiseSpeed != 0)
         {
             var p = Transform.Position;

@@ -185,7 +185,7 @@ public class UIGameplay : Behaviour, IButton
 
         if (txtCoin is not null)
         {
-            txtCoin.Content = NumberText.Of(level.iOriginalCoin);
+            txtCoin.SetNumber(level.iOriginalCoin);
         }
 
         if (txtWave is not null)
@@ -201,7 +201,7 @@ public class UIGameplay : Behaviour, IButton
 
         if (txtHeart is not null)
         {
-            txtHeart.Content = level.iCurrentHeart < 0 ? "0" : NumberText.Of(level.iCurrentHeart);
+            txtHeart.SetNumber(Math.Max(0, level.iCurrentHeart));
         }
     }
 

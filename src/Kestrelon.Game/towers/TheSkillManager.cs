@@ -79,7 +79,7 @@ public class TheSkillManager : Behaviour
         }
         finally
         {
-            HandlerList<UsedSkill>.Release(handlers, n);
+            usedPowerHandlers.Release(handlers, n);
         }
     }
 

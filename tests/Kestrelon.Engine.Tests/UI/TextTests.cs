@@ -40,6 +40,32 @@ public class TextTests
     }
 
     [Fact]
+    public void A_number_set_without_a_string_lays_out_as_its_digits_and_gives_way_to_content()
+    {
+        var ui = new UiFixture();
+        var go = new GameObject("Counter", ui.Canvas.Transform);
+        go.AddComponent<RectTransform>().Place(new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(400, 80));
+        var text = go.AddComponent<Text>();
+        string Shown() => new([.. text.Layout.Glyphs.Select(g => g.Char)]);
+
+        text.SetNumber(-1250);
+        Assert.Equal("-1250", Shown());
+        Assert.Equal("-1250", text.Content);
+        text.SetNumber(7);
+        Assert.Equal("7", Shown());
+
+        // A string that happens to be the one shown before must still replace the number.
+        var label = "<color=red>12</color>";
+        text.Content = label;
+        Assert.Equal("12", Shown());
+        text.SetNumber(7);
+        Assert.Equal("7", Shown());
+        text.Content = label;
+        Assert.Equal("12", Shown());
+        Assert.Equal(label, text.Content);
+    }
+
+    [Fact]
     public void Plain_text_keeps_its_tags_as_text()
     {
         var chars = new List<StyledChar>();

@@ -8,13 +8,11 @@ public class AllocationTests
     /// <summary>Keeps about this many enemies walking the roads, reusing the pools as a wave does.</summary>
     private const int BUSY = 120;
 
-    // Activation, subscriptions, timers, poison series, counters and look-ups no longer allocate; about
-    // 13 B a frame remain on this field, inside projectile landings, and the warm-up does not always
-    // fill every enemy pool. Runs again once both are found.
-    [Fact(Skip = "about 13 B a frame remain inside projectile landings")]
+    [Fact]
     public void A_busy_wave_allocates_nothing_once_the_pools_are_warm()
     {
         using var g = new CombatGame(20, DIFFICUFT.Nightmate);
+        RandomCenter.Instance.InitState(1);
         var level = g.Level;
 
         // The level's own wave flow stays out of the way: these enemies are fed in by hand.
@@ -29,7 +27,13 @@ public class AllocationTests
             g.Place<Tower>(kinds[i % kinds.Length], new Vector2(p.X, p.Y), i % 2 == 0 ? TOWER_LEVEL.level_4 : TOWER_LEVEL.level_3);
         }
 
+        // Enemy pools grow when a kind runs out; here each is made big enough for the whole crowd first.
         var pooling = TheEnemyPooling.Instance!;
+        foreach (var pool in pooling.LIST_ENEMY_POOL)
+        {
+            pool.Init(BUSY);
+        }
+
         var frame = 0;
         void Feed()
         {
