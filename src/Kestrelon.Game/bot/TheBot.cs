@@ -9,7 +9,8 @@ namespace Kestrelon.Game;
 /// spots and roads, the towers, the enemies, the prices and counters on the buttons) and acts only
 /// through the scripted pointer: call-wave marks, building spots, buy and upgrade buttons, skill
 /// buttons and map points. Its plan: build where most road passes within reach, upgrade the tower that
-/// covers most road, call a wave when the map is clear, and throw a skill on a crowd.
+/// covers most road, call a wave when the map is clear, and throw a skill on a crowd. With every tower at
+/// its top level it builds on the spots left, so coins keep going into fire power.
 /// </summary>
 public sealed class TheBot
 {
@@ -129,7 +130,7 @@ public sealed class TheBot
             return;
         }
 
-        if (TryBuild(level.iOriginalCoin) || TryUpgrade(level.iOriginalCoin))
+        if (TryBuild(level.iOriginalCoin) || TryUpgrade(level.iOriginalCoin) || TryBuildOnFringe(level.iOriginalCoin))
         {
             return;
         }
@@ -190,8 +191,7 @@ public sealed class TheBot
         var bestScore = 0;
         foreach (var item in SpotsOnMap())
         {
-            var p = item.Transform.Position;
-            var score = Coverage(new Vector2(p.X, p.Y), ASSUMED_RANGE);
+            var score = Coverage(XY(item.Transform), ASSUMED_RANGE);
             if (score > bestScore)
             {
                 bestScore = score;
@@ -200,19 +200,55 @@ public sealed class TheBot
         }
 
         // A spot that sees little road is worth less than an upgrade of a good tower.
-        if (best is null || bestScore < 6 || (built >= 4 && BestUpgrade(out _, out var upgradePrice) && upgradePrice <= coins && bestScore < 14))
+        if (best is null || bestScore < 6 || (built >= 4 && BestUpgrade(coins) is not null && bestScore < 14))
         {
             return false;
         }
 
-        var kind = ChooseKind(menu, coins, out var button);
-        if (button is null)
+        return ChooseKind(menu, coins) is { } button && Build(menu, best, button);
+    }
+
+    /// <summary>
+    /// Once every tower stands at its top level, the coins go to the spots the first pass left: one that
+    /// sees road only from further out gets the kind whose top reach covers most road from it, as soon
+    /// as the coins pay for it.
+    /// </summary>
+    private bool TryBuildOnFringe(int coins)
+    {
+        if (TheButtonTower.Instance is not { } menu || TowersOnMap().Any(t => t.eTowerLevel < TOWER_LEVEL.level_4))
         {
             return false;
         }
 
-        var at = best.Transform.Position;
-        TapWorld(at);
+        GameObject? best = null;
+        Button? bestButton = null;
+        var bestPrice = 0;
+        var bestScore = 0;
+        foreach (var item in SpotsOnMap())
+        {
+            var at = XY(item.Transform);
+            foreach (var kind in PREFERENCE)
+            {
+                if (Offer(menu, kind) is not { } offer)
+                {
+                    continue;
+                }
+
+                var score = Coverage(at, offer.Entry.TOWER_DATA!.GetRange(TOWER_LEVEL.level_4));
+                if (score > bestScore)
+                {
+                    (best, bestButton, bestPrice, bestScore) = (item.GameObject, offer.Entry.buButtonBuyTower, offer.Price, score);
+                }
+            }
+        }
+
+        return best is not null && bestButton is not null && bestPrice <= coins && Build(menu, best, bestButton);
+    }
+
+    /// <summary>Taps the spot, then the kind's button on the buy board that opens.</summary>
+    private bool Build(TheButtonTower menu, GameObject spot, Button button)
+    {
+        TapWorld(spot.Transform.Position);
         Then(() =>
         {
             if (menu.objBoardBuyTower is { ActiveSelf: true })
@@ -223,13 +259,18 @@ public sealed class TheBot
 
             Then(CloseBoards);
         });
-        _ = kind;
         return true;
     }
 
-    private TOWER ChooseKind(TheButtonTower menu, int coins, out Button? button)
+    /// <summary>The kind's buy entry and the price its button shows; null when it is locked.</summary>
+    private static (TheButtonTower.ClassBuyTowerUI Entry, int Price)? Offer(TheButtonTower menu, TOWER kind) =>
+        menu.LIST_BUY_TOWER_UI.Find(e => e.eTowerKind == kind) is { buButtonBuyTower: { } b, TOWER_DATA: not null } entry
+            && ShownPrice(b) is { } price
+            ? (entry, price)
+            : null;
+
+    private Button? ChooseKind(TheButtonTower menu, int coins)
     {
-        button = null;
         // Vary the kinds: the next preferred one after those already standing most often.
         var counts = new int[PREFERENCE.Length];
         foreach (var t in TowersOnMap())
@@ -241,54 +282,49 @@ public sealed class TheBot
             }
         }
 
+        Button? button = null;
         var bestIndex = -1;
         for (var i = 0; i < PREFERENCE.Length; i++)
         {
-            var entry = menu.LIST_BUY_TOWER_UI.Find(e => e.eTowerKind == PREFERENCE[i]);
-            if (entry?.buButtonBuyTower is not { } b || ShownPrice(b) is not { } price || price > coins)
-            {
-                continue;
-            }
-
-            if (bestIndex < 0 || counts[i] < counts[bestIndex])
+            if (Offer(menu, PREFERENCE[i]) is { } offer && offer.Price <= coins && (bestIndex < 0 || counts[i] < counts[bestIndex]))
             {
                 bestIndex = i;
-                button = b;
+                button = offer.Entry.buButtonBuyTower;
             }
         }
 
-        return bestIndex < 0 ? TOWER.tower_archer : PREFERENCE[bestIndex];
+        return button;
     }
 
-    private bool BestUpgrade(out Tower? best, out int price)
+    /// <summary>
+    /// What fires most: among the towers whose next level the coins pay for, the one that sees most road,
+    /// the lower level first among equals. Null when no upgrade is affordable.
+    /// </summary>
+    private Tower? BestUpgrade(int coins)
     {
-        best = null;
-        price = int.MaxValue;
-        var bestScore = -1;
+        Tower? best = null;
+        var bestScore = int.MinValue;
         foreach (var t in TowersOnMap())
         {
-            if (t.eTowerLevel >= TOWER_LEVEL.level_4 || t.TOWER_DATA is null)
+            if (t.eTowerLevel >= TOWER_LEVEL.level_4 || t.TOWER_DATA is not { } data || data.GetPriceToUpgrade(t.eTowerLevel) > coins)
             {
                 continue;
             }
 
-            // What fires most: the tower that sees most road, the lower level first among equals.
-            var p = t.Transform.Position;
-            var score = (Coverage(new Vector2(p.X, p.Y), t.fCurrentRange) * 4) - ((int)t.eTowerLevel * 10);
+            var score = (Coverage(XY(t.Transform), t.fCurrentRange) * 4) - ((int)t.eTowerLevel * 10);
             if (score > bestScore)
             {
                 bestScore = score;
                 best = t;
-                price = t.TOWER_DATA.GetPriceToUpgrade(t.eTowerLevel);
             }
         }
 
-        return best is not null;
+        return best;
     }
 
     private bool TryUpgrade(int coins)
     {
-        if (TheButtonTower.Instance is not { } menu || !BestUpgrade(out var tower, out var price) || tower is null || price > coins)
+        if (TheButtonTower.Instance is not { } menu || BestUpgrade(coins) is not { } tower)
         {
             return false;
         }
@@ -435,6 +471,8 @@ public sealed class TheBot
 
     private static int ShownCount(PowerUpUI entry) =>
         entry.txtCurrentValue is { } text && int.TryParse(text.Content, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 0;
+
+    private static Vector2 XY(Transform t) => new(t.Position.X, t.Position.Y);
 
     private IEnumerable<TheItems> SpotsOnMap()
     {

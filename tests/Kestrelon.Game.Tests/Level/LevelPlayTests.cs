@@ -205,6 +205,7 @@ public class LevelPlayTests
         Assert.Equal(TheGameStatusManager.GAME_STATUS.Gameover, result.Status);
         Assert.True(result.Born > 0);
         Assert.Equal(result.Born, result.Kills + result.Escapes + result.OnMap);
-        Assert.StartsWith("result: level=" + level + " mode=Normal status=Gameover stars=0 hearts=0/20 ", result.Line);
+        Assert.StartsWith("result: level=" + level + " mode=Normal status=Gameover stars=0 hearts=0/" + result.OriginalHearts + " ", result.Line);
+        Assert.Equal(LevelLayout.Load(Application.ContentPath, level)!.iOriginalHeart, result.OriginalHearts);
     }
 }
