@@ -24,7 +24,10 @@ public sealed class HandlerList<T>
         }
     }
 
-    /// <summary>Removes one registration of that target and method; nothing when there is none.</summary>
+    /// <summary>
+    /// Removes one registration of that target and method (of a delegate registered twice, the one nearer
+    /// an end of the list); nothing when there is none.
+    /// </summary>
     public void Remove(T? handler)
     {
         if (handler is null)
@@ -32,7 +35,30 @@ public sealed class HandlerList<T>
             return;
         }
 
-        var i = handlers.LastIndexOf(handler);
+        // Subscribers that keep their delegate are found by reference, which is far cheaper than delegate
+        // equality over hundreds of enemies; an equal delegate made anew is still found by the slow scan.
+        // The scan runs from both ends: pooled things leave in the order they came or in the reverse.
+        var i = -1;
+        for (int lo = 0, hi = handlers.Count - 1; lo <= hi; lo++, hi--)
+        {
+            if (ReferenceEquals(handlers[hi], handler))
+            {
+                i = hi;
+                break;
+            }
+
+            if (ReferenceEquals(handlers[lo], handler))
+            {
+                i = lo;
+                break;
+            }
+        }
+
+        if (i < 0)
+        {
+            i = handlers.LastIndexOf(handler);
+        }
+
         if (i >= 0)
         {
             handlers.RemoveAt(i);

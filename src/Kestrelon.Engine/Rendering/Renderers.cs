@@ -14,6 +14,7 @@ public abstract class Renderer : Component, IDrawOrder
     private static int nextSequence;
     private bool enabled = true;
     private bool registered;
+    private int liveSlot = -1;
 
     public bool Enabled
     {
@@ -70,11 +71,18 @@ public abstract class Renderer : Component, IDrawOrder
         if (want)
         {
             Sequence = nextSequence++;
+            liveSlot = Live.Count;
             Live.Add(this);
         }
         else
         {
-            Live.Remove(this);
+            // Drawing order comes from the sort keys, not from this list, so the last one fills the gap:
+            // a crowd of enemies leaving the road must not cost a search of every renderer each.
+            var last = Live[^1];
+            Live[liveSlot] = last;
+            last.liveSlot = liveSlot;
+            Live.RemoveAt(Live.Count - 1);
+            liveSlot = -1;
         }
     }
 

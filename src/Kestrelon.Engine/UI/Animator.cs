@@ -15,6 +15,7 @@ public sealed class Animator : Behaviour
 {
     private readonly Dictionary<string, (float Length, bool Loop, Action<float> Pose)> states = new(StringComparer.Ordinal);
     private string? current;
+    private (float Length, bool Loop, Action<float> Pose) currentState;
     private float time;
     private bool finishedRaised;
 
@@ -37,6 +38,10 @@ public sealed class Animator : Behaviour
         }
 
         states[name] = (length, loop, pose);
+        if (name == current)
+        {
+            currentState = states[name];
+        }
     }
 
     public bool HasState(string name) => states.ContainsKey(name);
@@ -50,6 +55,7 @@ public sealed class Animator : Behaviour
         }
 
         current = state;
+        currentState = s;
         time = 0;
         finishedRaised = false;
         s.Pose(0);
@@ -76,7 +82,7 @@ public sealed class Animator : Behaviour
             return;
         }
 
-        var s = states[current];
+        var s = currentState;
         time += (UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime) * Speed;
         if (s.Loop)
         {
