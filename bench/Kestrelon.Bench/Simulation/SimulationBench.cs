@@ -10,8 +10,10 @@ namespace Kestrelon.Bench.Simulation;
 /// <summary>
 /// Headless simulation speed, both sides interleaved in one process: (a) game seconds simulated per wall
 /// second on level 20 in Nightmate with the bot, and on the same level with 500 enemies kept walking;
-/// (b) the cost of one frame of moving N enemies through the game's components against a struct array
-/// moving the same number of points along the same roads. Options: --rounds N (default 5).
+/// (b) the cost of one frame of moving N enemies through the game's components (the walking pass over the
+/// live enemies of a gameplay scene, timed on its own; the whole frame is shown beside it) against a
+/// struct array moving the same number of points along the same roads, both timed in turns between the
+/// same frames (and the array once more stepped back to back). Options: --rounds N (default 5).
 /// </summary>
 internal static class SimulationBench
 {
@@ -35,16 +37,20 @@ internal static class SimulationBench
         var crowdSpeed = new List<double>();
         var counts = new[] { 100, 500, 2000 };
         var game = counts.ToDictionary(n => n, _ => new List<double>());
+        var frame = counts.ToDictionary(n => n, _ => new List<double>());
         var baseline = counts.ToDictionary(n => n, _ => new List<double>());
+        var hot = counts.ToDictionary(n => n, _ => new List<double>());
         for (var r = 0; r < rounds; r++)
         {
             botSpeed.Add(BotLevel20());
-            crowdSpeed.Add(Crowd(500, 1200, out _));
+            crowdSpeed.Add(Crowd(500, 1200, out _, out _, out _));
             foreach (var n in counts)
             {
-                Crowd(n, 600, out var perFrame);
-                game[n].Add(perFrame);
-                baseline[n].Add(Baseline(n, 600));
+                Crowd(n, 600, out var perFrame, out var pass, out var structs);
+                frame[n].Add(perFrame);
+                game[n].Add(pass);
+                baseline[n].Add(structs);
+                hot[n].Add(HotBaseline(n, 600));
             }
         }
 
@@ -53,8 +59,10 @@ internal static class SimulationBench
         foreach (var n in counts)
         {
             Console.WriteLine(Line($"move {n} enemies, components: us / frame", game[n], "us"));
-            Console.WriteLine(Line($"move {n} points, struct array: us / frame", baseline[n], "us"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio at {n}: {Median(game[n]) / Median(baseline[n]):0.0}x"));
+            Console.WriteLine(Line($"  whole gameplay frame with {n} enemies (animation, HUD, timers too): us / frame", frame[n], "us"));
+            Console.WriteLine(Line($"move {n} points, struct array, between the same frames: us / frame", baseline[n], "us"));
+            Console.WriteLine(Line($"  struct array stepped back to back (caches kept warm): us / frame", hot[n], "us"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio at {n}: {Median(game[n]) / Median(baseline[n]):0.0}x (against the warm array {Median(game[n]) / Median(hot[n]):0.0}x)"));
         }
 
         return 0;
@@ -109,8 +117,11 @@ internal static class SimulationBench
         return speed;
     }
 
-    /// <summary>Keeps n enemies walking level 20's roads; returns game s per wall s and the mean frame cost in µs.</summary>
-    private static double Crowd(int n, int frames, out double microsPerFrame)
+    /// <summary>
+    /// Keeps n enemies walking level 20's roads; returns game s per wall s, the mean frame cost, and the mean
+    /// costs of one extra walking pass over them and of one step of as many struct walkers (µs).
+    /// </summary>
+    private static double Crowd(int n, int frames, out double microsPerFrame, out double microsPerPass, out double microsPerStructs)
     {
         var host = NewGame(out var dir);
         GameplayScene.LevelOverride = 20;
@@ -151,32 +162,58 @@ internal static class SimulationBench
 
         var wall = clock.Elapsed.TotalSeconds;
         microsPerFrame = wall * 1e6 / frames;
+
+        // The walking pass alone and the struct walkers, each timed between the same ordinary frames, in
+        // turns, so both meet the caches as a frame leaves them.
+        var pass = new Stopwatch();
+        var structs = new Stopwatch();
+        var walkers = new StructWalkers(n);
+        for (var i = 0; i < frames; i++)
+        {
+            Feed();
+            for (var turn = 0; turn < 2; turn++)
+            {
+                if ((turn == 0) == (i % 2 == 0))
+                {
+                    pass.Start();
+                    EnemyMove.MoveAll();
+                    pass.Stop();
+                }
+                else
+                {
+                    structs.Start();
+                    walkers.Step(1f / 60f);
+                    structs.Stop();
+                }
+            }
+
+            host.Step(1f / 60f);
+        }
+
+        microsPerPass = pass.Elapsed.TotalSeconds * 1e6 / frames;
+        microsPerStructs = structs.Elapsed.TotalSeconds * 1e6 / frames;
         EndGame(host, dir);
         return frames / 60.0 / wall;
     }
 
-    private struct Walker
+    /// <summary>The same walking with plain structs on level 20's roads.</summary>
+    private sealed class StructWalkers
     {
-        public Vector2 Pos;
-        public int Road;
-        public int Next;
-        public float Speed;
-    }
+        private readonly Vector2[][] roads;
+        private readonly Walker[] walkers;
 
-    /// <summary>The same walking with plain structs on level 20's roads: µs per frame.</summary>
-    private static double Baseline(int n, int frames)
-    {
-        var layout = (LevelLibrary.Current ??= LevelLibrary.Load(Application.ContentPath, GameContent.Current!.ENEMY_DATA_MANAGER)).Get(20)!;
-        var roads = layout.ROADS.Select(r => r.ToArray()).ToArray();
-        var walkers = new Walker[n];
-        for (var i = 0; i < n; i++)
+        public StructWalkers(int n)
         {
-            walkers[i] = new Walker { Road = i % roads.Length, Pos = roads[i % roads.Length][0], Next = 1, Speed = 0.8f + (0.001f * (i % 500)) };
+            var layout = (LevelLibrary.Current ??= LevelLibrary.Load(Application.ContentPath, GameContent.Current!.ENEMY_DATA_MANAGER)).Get(20)!;
+            roads = [.. layout.ROADS.Select(r => r.ToArray())];
+            walkers = new Walker[n];
+            for (var i = 0; i < n; i++)
+            {
+                walkers[i] = new Walker { Road = i % roads.Length, Pos = roads[i % roads.Length][0], Next = 1, Speed = 0.8f + (0.001f * (i % 500)) };
+            }
         }
 
-        const float dt = 1f / 60f;
-        var clock = Stopwatch.StartNew();
-        for (var f = 0; f < frames; f++)
+        public void Step(float dt)
         {
             for (var i = 0; i < walkers.Length; i++)
             {
@@ -197,6 +234,25 @@ internal static class SimulationBench
                     }
                 }
             }
+        }
+
+        private struct Walker
+        {
+            public Vector2 Pos;
+            public int Road;
+            public int Next;
+            public float Speed;
+        }
+    }
+
+    /// <summary>The struct walkers stepped back to back, with nothing else touching the caches: µs per frame.</summary>
+    private static double HotBaseline(int n, int frames)
+    {
+        var walkers = new StructWalkers(n);
+        var clock = Stopwatch.StartNew();
+        for (var f = 0; f < frames; f++)
+        {
+            walkers.Step(1f / 60f);
         }
 
         return clock.Elapsed.TotalSeconds * 1e6 / frames;

@@ -86,6 +86,7 @@ public class Enemy : Behaviour
     public void SetStatus(STATUS _status)
     {
         eStatus = _status;
+        m_EnemyMove?.SetWalking(_status == STATUS.Moving);
         switch (_status)
         {
             case STATUS.Init:

@@ -2,24 +2,130 @@ using System.Numerics;
 
 namespace Kestrelon.Game;
 
-/// <summary>Walks an enemy along its road, one jittered way point after the other, while the level is being played.</summary>
+/// <summary>
+/// Walks an enemy along its road, one jittered way point after the other, while the level is being played.
+/// What a step needs (the transform, the way point, the speed, whether it walks) sits in one dense array
+/// that <see cref="MoveAll"/> walks once a frame, run by the enemy pooling: the late waves put hundreds
+/// on the roads, and one update call and three scattered objects each would cost many times the walking.
+/// </summary>
 public class EnemyMove : Behaviour
 {
+    private struct Walker
+    {
+        public EnemyMove Owner;
+        public Transform Transform;
+        public Vector2 Target;
+        public float Speed;
+        public bool Moving;
+    }
+
+    private static Walker[] walkers = new Walker[64];
+    private static int walkerCount;
+    private static int walkerHoles;
+    private static bool inPass;
+
+    private int slot = -1;
+    private float speed;
+    private bool moving;
+
     public Transform? m_transform;
     public Transform? m_TranRender;
     public Enemy? m_enemy;
-    public float fMoveSpeed;
     public TheRoad? m_theRoad;
     public int iIndexTheRoad;
-    public Vector3 vCurrentPos;
-    public Vector3 vTargetPos;
     public Vector2 vSoldierPos;
+    private Vector3 target;
+
+    public float fMoveSpeed
+    {
+        get => speed;
+        set
+        {
+            speed = value;
+            if (slot >= 0)
+            {
+                walkers[slot].Speed = value;
+            }
+        }
+    }
+
+    /// <summary>The way point walked to.</summary>
+    public Vector3 vTargetPos
+    {
+        get => target;
+        set
+        {
+            target = value;
+            if (slot >= 0)
+            {
+                walkers[slot].Target = new Vector2(value.X, value.Y);
+            }
+        }
+    }
+
+    /// <summary>Where the enemy stands now.</summary>
+    public Vector3 vCurrentPos => Transform.Position;
 
     protected override void Awake()
     {
         m_transform = Transform;
         m_TranRender ??= Transform.ChildCount > 0 ? Transform.GetChild(0) : null;
         m_enemy = GetComponent<Enemy>();
+    }
+
+    protected override void OnEnable()
+    {
+        if (walkerCount == walkers.Length)
+        {
+            Array.Resize(ref walkers, walkers.Length * 2);
+        }
+
+        slot = walkerCount++;
+        walkers[slot] = new Walker
+        {
+            Owner = this,
+            Transform = m_transform ?? Transform,
+            Target = new Vector2(target.X, target.Y),
+            Speed = speed,
+            Moving = moving,
+        };
+    }
+
+    protected override void OnDisable()
+    {
+        var mine = slot;
+        if (mine < 0)
+        {
+            return;
+        }
+
+        slot = -1;
+        if (inPass)
+        {
+            // The pass is walking the array: leave a hole and close it when the pass ends.
+            walkers[mine] = default;
+            walkerHoles++;
+            return;
+        }
+
+        var last = --walkerCount;
+        if (mine != last)
+        {
+            walkers[mine] = walkers[last];
+            walkers[mine].Owner.slot = mine;
+        }
+
+        walkers[last] = default;
+    }
+
+    /// <summary>Told by the enemy whenever its status changes: only a moving enemy walks.</summary>
+    public void SetWalking(bool _moving)
+    {
+        moving = _moving;
+        if (slot >= 0)
+        {
+            walkers[slot].Moving = _moving;
+        }
     }
 
     /// <summary>Puts the enemy exactly on the road's first way point; no road means the level's first.</summary>
@@ -46,43 +152,106 @@ public class EnemyMove : Behaviour
         var t = m_theRoad.GetPos(0);
         vTargetPos = new Vector3(t.X, t.Y, t.Y);
         Transform.Position = vTargetPos;
-        vCurrentPos = vTargetPos;
     }
 
-    protected override void Update()
+    /// <summary>One frame of walking for every enemy that is moving, while the level is being played.</summary>
+    public static void MoveAll()
     {
-        if (TheGameStatusManager.CURRENT_STATUS == TheGameStatusManager.GAME_STATUS.Playing && m_enemy is { eStatus: STATUS.Moving })
+        if (TheGameStatusManager.CURRENT_STATUS != TheGameStatusManager.GAME_STATUS.Playing)
         {
-            Move();
+            return;
         }
+
+        var dt = Time.DeltaTime;
+        inPass = true;
+        try
+        {
+            // Enemies switched on during the pass were appended; they walk from the next frame.
+            var count = walkerCount;
+            for (var i = 0; i < count; i++)
+            {
+                ref var w = ref walkers[i];
+                if (!w.Moving)
+                {
+                    continue;
+                }
+
+                var tr = w.Transform;
+                var p = tr.Position;
+                var next = MoveTowards(new Vector2(p.X, p.Y), w.Target, w.Speed * dt);
+                if (next == w.Target)
+                {
+                    // Reaching a way point may end the walk and switch the enemy off, so nothing of w is used after.
+                    w.Owner.Reach(next);
+                    continue;
+                }
+
+                tr.Position = new Vector3(next.X, next.Y, next.Y);
+            }
+        }
+        finally
+        {
+            inPass = false;
+            if (walkerHoles > 0)
+            {
+                CloseHoles();
+            }
+        }
+    }
+
+    private static void CloseHoles()
+    {
+        var w = 0;
+        for (var r = 0; r < walkerCount; r++)
+        {
+            if (walkers[r].Owner is { } owner)
+            {
+                owner.slot = w;
+                walkers[w++] = walkers[r];
+            }
+        }
+
+        Array.Clear(walkers, w, walkerCount - w);
+        walkerCount = w;
+        walkerHoles = 0;
     }
 
     public void Move()
     {
         var p = Transform.Position;
-        var from = new Vector2(p.X, p.Y);
         var to = new Vector2(vTargetPos.X, vTargetPos.Y);
-        var next = MoveTowards(from, to, fMoveSpeed * Time.DeltaTime);
-        if (next == to && m_theRoad is not null)
+        var next = MoveTowards(new Vector2(p.X, p.Y), to, fMoveSpeed * Time.DeltaTime);
+        if (next == to)
         {
-            if (iIndexTheRoad < m_theRoad.iTotalPos - 1)
-            {
-                iIndexTheRoad++;
-                var t = m_theRoad.GetPos(iIndexTheRoad);
-                vTargetPos = new Vector3(t.X, t.Y, t.Y);
-                vCurrentPos = new Vector3(next, next.Y);
-                Rotation();
-            }
-            else
-            {
-                Transform.Position = new Vector3(next.X, next.Y, next.Y);
-                m_enemy?.SetStatus(STATUS.CompleteMission);
-                return;
-            }
+            Reach(next);
+            return;
         }
 
-        vCurrentPos = new Vector3(next.X, next.Y, next.Y);
-        Transform.Position = vCurrentPos;
+        Transform.Position = new Vector3(next.X, next.Y, next.Y);
+    }
+
+    /// <summary>Standing on the current way point: on to the next one, or the end of the road.</summary>
+    private void Reach(Vector2 _at)
+    {
+        var here = new Vector3(_at.X, _at.Y, _at.Y);
+        if (m_theRoad is not { } road)
+        {
+            Transform.Position = here;
+            return;
+        }
+
+        if (iIndexTheRoad < road.iTotalPos - 1)
+        {
+            iIndexTheRoad++;
+            var t = road.GetPos(iIndexTheRoad);
+            vTargetPos = new Vector3(t.X, t.Y, t.Y);
+            Transform.Position = here;
+            Rotation();
+            return;
+        }
+
+        Transform.Position = here;
+        m_enemy?.SetStatus(STATUS.CompleteMission);
     }
 
     /// <summary>Faces the current target: mirrored when walking to the left.</summary>

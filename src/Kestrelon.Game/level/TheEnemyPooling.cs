@@ -86,6 +86,8 @@ public class TheEnemyPooling : Behaviour
         SceneSingleton.Release(ref Instance, this);
     }
 
+    protected override void Update() => EnemyMove.MoveAll();
+
     /// <summary>One pool of 10 enemies per entry, in order (a kind named twice gets two pools).</summary>
     public void Init(List<ENEMY> list)
     {
@@ -120,7 +122,20 @@ public class TheEnemyPooling : Behaviour
         }
     }
 
-    public void RemoveEnemyFormListGameplay(Enemy _enemy) => LIST_ENEMY_IN_GAMEPLAY.Remove(_enemy);
+    public void RemoveEnemyFormListGameplay(Enemy _enemy)
+    {
+        // By reference and from the front, where the oldest walkers are: the end of the road is reached in
+        // about the order the road was entered.
+        var list = LIST_ENEMY_IN_GAMEPLAY;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], _enemy))
+            {
+                list.RemoveAt(i);
+                return;
+            }
+        }
+    }
 
     /// <summary>
     /// The nearest enemy of the kind within the range: every matching enemy strictly nearer than the limit

@@ -37,6 +37,57 @@ public class EnemyRulesTests
     }
 
     [Fact]
+    public void Enemies_switched_off_and_on_inside_the_walking_pass_keep_every_walker_right()
+    {
+        using var g = new LevelGame(1);
+        // An arrival must not end the level here.
+        g.Level.iTotalNumberEnemyOfWave = 1000;
+        var walkers = Enumerable.Range(0, 6).Select(_ => Spawn(g, ENEMY.enemy_bad)).ToList();
+        var road = g.Level.LIST_THE_ROAD[0];
+        var end = road.LIST_POS[^1];
+
+        // The first is one short step from the end of its road; its arrival switches off the fourth and
+        // brings in a fresh one, while the pass is still walking the others.
+        var first = walkers[0];
+        first.m_EnemyMove!.iIndexTheRoad = road.iTotalPos - 1;
+        first.m_EnemyMove.vTargetPos = new Vector3(end.X, end.Y, end.Y);
+        Place(first, end.X - 0.001f, end.Y);
+        Enemy? fresh = null;
+        void OnArrival(Enemy _)
+        {
+            fresh = TheEnemyPooling.Instance!.GetZombiePool(ENEMY.enemy_bad)!.GetEnemy()!;
+            fresh.GameObject.SetActive(true);
+            fresh.m_EnemyMove!.SetRoad(null);
+            fresh.SetStatus(STATUS.Init);
+            walkers[3].GameObject.SetActive(false);
+        }
+
+        TheEventManager.OnEnemyCompletedRoad += OnArrival;
+        try
+        {
+            var before = walkers.Select(w => w.Transform.Position).ToList();
+            g.Game.Frames(1);
+            Assert.False(first.GameObject.ActiveInHierarchy);
+            Assert.NotNull(fresh);
+            for (var i = 1; i < walkers.Count; i++)
+            {
+                Assert.True(i == 3 ? walkers[i].Transform.Position == before[i] : walkers[i].Transform.Position != before[i], "walker " + i);
+            }
+
+            var start = fresh!.Transform.Position;
+            var rest = walkers.Skip(1).Where((_, i) => i != 2).Select(w => w.Transform.Position).ToList();
+            g.Game.Frames(1);
+            Assert.NotEqual(start, fresh.Transform.Position);
+            Assert.All(walkers.Skip(1).Where((_, i) => i != 2).Zip(rest), p => Assert.NotEqual(p.Second, p.First.Transform.Position));
+            Assert.Equal(before[3], walkers[3].Transform.Position);
+        }
+        finally
+        {
+            TheEventManager.OnEnemyCompletedRoad -= OnArrival;
+        }
+    }
+
+    [Fact]
     public void A_pool_of_ten_grows_to_twelve_under_twelve_requests()
     {
         using var g = new LevelGame(1);
