@@ -21,7 +21,19 @@ public enum STATUS
 public class Enemy : Behaviour
 {
     public ENEMY eEnemyID;
-    public STATUS eStatus;
+    private STATUS status;
+
+    /// <summary>The status; only a moving enemy walks, so the walker is told of every change.</summary>
+    public STATUS eStatus
+    {
+        get => status;
+        set
+        {
+            status = value;
+            m_EnemyMove?.SetWalking(value == STATUS.Moving);
+        }
+    }
+
     public bool ALIVE;
     public AudioClip? m_auEnemyDie;
     public Health HEALTH = new();
@@ -86,7 +98,6 @@ public class Enemy : Behaviour
     public void SetStatus(STATUS _status)
     {
         eStatus = _status;
-        m_EnemyMove?.SetWalking(_status == STATUS.Moving);
         switch (_status)
         {
             case STATUS.Init:
@@ -165,6 +176,20 @@ public class Enemy : Behaviour
         if (soldier is null || DATA is null)
         {
             CancelInvoke(nameof(AttackSoldier));
+            return;
+        }
+
+        // A soldier that died is not fought on where it fell: that held the enemy off its road for good
+        // and the wave never ended.
+        if (!soldier.IsAlive)
+        {
+            CURRENT_SOLDIER_TARGET = null;
+            CancelInvoke(nameof(AttackSoldier));
+            if (!bIsFreeze && !isStatus(STATUS.Moving))
+            {
+                SetStatus(STATUS.Moving);
+            }
+
             return;
         }
 

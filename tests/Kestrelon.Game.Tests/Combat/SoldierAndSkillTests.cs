@@ -45,6 +45,30 @@ public class SoldierAndSkillTests
     }
 
     [Fact]
+    public void An_enemy_whose_soldier_died_walks_on_along_its_road()
+    {
+        using var g = new CombatGame();
+        var group = Group(g, false, Vector2.Zero);
+        var soldier = group[0];
+        var enemy = g.Standing(g.Level.LIST_CONFIG_ENEMY_FOR_LEVEL[0], soldier.GetCurrentPos() + new Vector2(0.3f, 0));
+        enemy.SetSoldierAttack(soldier);
+        g.Game.Seconds(1);
+        Assert.Equal(STATUS.Attacking, enemy.eStatus);
+
+        foreach (var man in group)
+        {
+            man.ReduceHP(man.iCurrentHP);
+        }
+
+        g.Game.Seconds(3);
+        Assert.Equal(STATUS.Moving, enemy.eStatus);
+        Assert.Null(enemy.CURRENT_SOLDIER_TARGET);
+        var at = enemy.Transform.Position;
+        g.Game.Seconds(1);
+        Assert.NotEqual(at, enemy.Transform.Position);
+    }
+
+    [Fact]
     public void A_soldier_struck_for_exactly_its_hit_points_dies_and_one_less_leaves_it_standing()
     {
         using var g = new CombatGame();
