@@ -271,7 +271,8 @@ public sealed class TheBot
 
     private Button? ChooseKind(TheButtonTower menu, int coins)
     {
-        // Vary the kinds: the next preferred one after those already standing most often.
+        // Vary the kinds: the unlocked one standing least often (the preferred one on a tie), saved up
+        // for when it costs more than the coins at hand, so a dearer kind is not passed over for good.
         var counts = new int[PREFERENCE.Length];
         foreach (var t in TowersOnMap())
         {
@@ -282,18 +283,18 @@ public sealed class TheBot
             }
         }
 
-        Button? button = null;
+        (TheButtonTower.ClassBuyTowerUI Entry, int Price)? choice = null;
         var bestIndex = -1;
         for (var i = 0; i < PREFERENCE.Length; i++)
         {
-            if (Offer(menu, PREFERENCE[i]) is { } offer && offer.Price <= coins && (bestIndex < 0 || counts[i] < counts[bestIndex]))
+            if (Offer(menu, PREFERENCE[i]) is { } offer && (bestIndex < 0 || counts[i] < counts[bestIndex]))
             {
                 bestIndex = i;
-                button = offer.Entry.buButtonBuyTower;
+                choice = offer;
             }
         }
 
-        return button;
+        return choice is { } c && c.Price <= coins ? c.Entry.buButtonBuyTower : null;
     }
 
     /// <summary>
