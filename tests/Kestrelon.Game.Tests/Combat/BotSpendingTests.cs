@@ -76,6 +76,43 @@ public class BotSpendingTests
         Assert.Equal(TOWER_LEVEL.level_3, dear.eTowerLevel);
     }
 
+    [Fact]
+    public void The_kind_missing_from_the_map_is_saved_up_for_rather_than_passed_over_for_a_cheaper_one()
+    {
+        using var g = new CombatGame(20);
+        g.Level.iOriginalCoin = RICH;
+        var (near, _) = SplitSpots(g);
+        var offers = g.Menu.LIST_BUY_TOWER_UI.Where(e => e.TOWER_DATA is { bUNLOCK: true })
+            .Select(e => (Kind: e.eTowerKind, Price: e.TOWER_DATA!.GetPriceToBuild(TOWER_LEVEL.level_1))).ToList();
+        var dearest = offers.MaxBy(o => o.Price);
+        var others = offers.Where(o => o.Kind != dearest.Kind).ToList();
+        Assert.True(near.Count > others.Count, "the fixture needs a free spot");
+
+        // Every other kind stands once; the last one stops a level short of the top with an upgrade the
+        // coins cannot pay, so neither an upgrade nor a far spot takes them.
+        var standing = others.Select((o, i) => g.Build(o.Kind, near[i])).ToList();
+        foreach (var t in standing.SkipLast(1))
+        {
+            MaxOut(t);
+        }
+
+        var last = standing[^1];
+        last.UpgradeTower();
+        last.UpgradeTower();
+        var coins = dearest.Price - 1;
+        Assert.True(last.TOWER_DATA!.GetPriceToUpgrade(last.eTowerLevel) > coins);
+        Assert.True(others.Min(o => o.Price) <= coins);
+        g.Level.iOriginalCoin = coins;
+
+        // Whatever stands there first, bought now or once the coins have grown, is the missing kind.
+        var bot = new TheBot(g.Game.Host) { UseSkills = false };
+        var free = near[others.Count].Transform.Position;
+        Run(g, bot, () => g.TowerAt(free) is not null, 60 * 2);
+        g.Level.iOriginalCoin = Math.Max(g.Level.iOriginalCoin, dearest.Price);
+        Assert.True(Run(g, bot, () => g.TowerAt(free) is not null, 60 * 5));
+        Assert.Equal(dearest.Kind, g.TowerAt(free)!.eTower);
+    }
+
     /// <summary>Spots within the bot's assumed reach of some road, and the rest.</summary>
     private static (List<GameObject> Near, List<GameObject> Far) SplitSpots(CombatGame g)
     {
