@@ -15,6 +15,10 @@ public sealed class PayCenterTransportTests : IDisposable
         FunctionDefine.payCenterUrl = server.BaseUrl;
         FunctionDefine.payCenterAppSecret = "s3cr3t-s3cr3t-16";
         TheDataManager.THE_PLAYER_DATA.userId = 7;
+        // The server clock is process-wide and measured against the engine clock, which a new host
+        // restarts: a reading left by an earlier test could put the timestamp below zero.
+        ServerTimeTool.serverTimeSpanSeconds = 1_700_000_000;
+        ServerTimeTool.realtimeSinceStartup = Time.RealtimeSinceStartup;
         new GameObject("PayC").AddComponent<WebPipePayCenterManager>();
         new GameObject("Waitting").AddComponent<WaittingUI>();
         host.Step(1f / 60f);
