@@ -6,7 +6,7 @@ namespace Kestrelon.Game;
 /// A pooled shot on an arc that lasts 1 / <see cref="fSpeed"/> seconds whatever the distance, bending to
 /// follow a target still in play. It switches itself off at the end; what it does there happens then.
 /// </summary>
-public class BulletBezier : Behaviour
+public class BulletBezier : Behaviour, IShot
 {
     public Transform? m_tranform;
     public Tower? m_tower;

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Kestrelon.Game;
 
 /// <summary>The magic bolt: straight at the target at a fixed speed, following it while it is in play.</summary>
-public class BulletMove : Behaviour
+public class BulletMove : Behaviour, IShot
 {
     public Transform? m_tranform;
     public GameObject? m_gameobject;

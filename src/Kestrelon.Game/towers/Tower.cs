@@ -183,6 +183,25 @@ public class Tower : Behaviour
         }
     }
 
+    /// <summary>
+    /// Fires a free projectile of the kind at the enemy: the attack sound, the shot from the start point (the
+    /// tower's own position without one), then the switch-on. Null when the pool is dry.
+    /// </summary>
+    protected T? Fire<T>(ITEMS_POOLING _item, TheSound.SOUND_IN_GAME _sound, Transform? _start, Enemy _enemy)
+        where T : class, IShot
+    {
+        var o = TakeFromPool(_item);
+        if (o?.GetComponent<T>() is not { } shot)
+        {
+            return null;
+        }
+
+        TheSound.Instance?.PlaySoundInGame(_sound);
+        shot.Shot(XY(_start, vCurrentPos), _enemy, this);
+        o.SetActive(true);
+        return shot;
+    }
+
     /// <summary>A free projectile of the kind from its pool, or null when the pool is dry.</summary>
     protected static GameObject? TakeFromPool(ITEMS_POOLING _item)
     {

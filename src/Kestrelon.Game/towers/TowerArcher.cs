@@ -70,21 +70,16 @@ public class TowerArcher : Tower
 
     private void FireArrow(Enemy _enemy, bool place)
     {
-        var o = TakeFromPool(ITEMS_POOLING.Bullet_TowerArcher);
-        if (o?.GetComponent<BulletArcher>() is not { } arrow)
+        if (Fire<BulletArcher>(ITEMS_POOLING.Bullet_TowerArcher, TheSound.SOUND_IN_GAME.attack_archer, m_StartBullet1, _enemy) is not { } arrow)
         {
             return;
         }
 
         _bullet = arrow;
-        TheSound.Instance?.PlaySoundInGame(TheSound.SOUND_IN_GAME.attack_archer);
-        arrow.Shot(XY(m_StartBullet1, vCurrentPos), _enemy, this);
         if (place && m_StartBullet1 is not null)
         {
-            o.Transform.Position = m_StartBullet1.Position;
-            o.Transform.EulerAngles = new Vector3(0, 0, 90);
+            arrow.Transform.Position = m_StartBullet1.Position;
+            arrow.Transform.EulerAngles = new Vector3(0, 0, 90);
         }
-
-        o.SetActive(true);
     }
 }

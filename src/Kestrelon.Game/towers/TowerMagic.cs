@@ -39,16 +39,7 @@ public class TowerMagic : Tower
         }
 
         AnimationWitch(_enemy.GetCurrentPos().X > vCurrentPos.X ? 180f : 0f);
-        var o = TakeFromPool(ITEMS_POOLING.Bullet_TowerMagic);
-        if (o?.GetComponent<BulletMove>() is not { } bolt)
-        {
-            return;
-        }
-
-        _bullet = bolt;
-        TheSound.Instance?.PlaySoundInGame(TheSound.SOUND_IN_GAME.attack_magic);
-        bolt.Shot(XY(m_tranStartBullet, vCurrentPos), _enemy, this);
-        o.SetActive(true);
+        _bullet = Fire<BulletMove>(ITEMS_POOLING.Bullet_TowerMagic, TheSound.SOUND_IN_GAME.attack_magic, m_tranStartBullet, _enemy) ?? _bullet;
     }
 
     /// <summary>The attack pose for 0.3 s, then the normal look turned to the angle (180 shows her mirrored).</summary>

@@ -19,15 +19,6 @@ public class TowerPoision : Tower
             return;
         }
 
-        var o = TakeFromPool(ITEMS_POOLING.Bullet_Posion);
-        if (o?.GetComponent<BulletArcher>() is not { } shell)
-        {
-            return;
-        }
-
-        _bullet = shell;
-        TheSound.Instance?.PlaySoundInGame(TheSound.SOUND_IN_GAME.attack_poison);
-        shell.Shot(XY(m_tranBulletPos, vCurrentPos), _enemy, this);
-        o.SetActive(true);
+        _bullet = Fire<BulletArcher>(ITEMS_POOLING.Bullet_Posion, TheSound.SOUND_IN_GAME.attack_poison, m_tranBulletPos, _enemy) ?? _bullet;
     }
 }

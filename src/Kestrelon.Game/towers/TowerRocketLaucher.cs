@@ -56,15 +56,6 @@ public class TowerRocketLaucher : Tower
 
     private void FireRocket(Enemy _enemy, TheSound.SOUND_IN_GAME sound)
     {
-        var o = TakeFromPool(ITEMS_POOLING.Bullet_RocketLaucher);
-        if (o?.GetComponent<BulletArcher>() is not { } rocket)
-        {
-            return;
-        }
-
-        _bullet = rocket;
-        TheSound.Instance?.PlaySoundInGame(sound);
-        rocket.Shot(XY(m_tranBulletPos1, vCurrentPos), _enemy, this);
-        o.SetActive(true);
+        _bullet = Fire<BulletArcher>(ITEMS_POOLING.Bullet_RocketLaucher, sound, m_tranBulletPos1, _enemy) ?? _bullet;
     }
 }

@@ -19,15 +19,6 @@ public class TowerStone : Tower
             return;
         }
 
-        var o = TakeFromPool(ITEMS_POOLING.Bullet_TowerStone);
-        if (o?.GetComponent<BulletStone>() is not { } stone)
-        {
-            return;
-        }
-
-        _bullet = stone;
-        TheSound.Instance?.PlaySoundInGame(TheSound.SOUND_IN_GAME.attack_cannonner);
-        stone.Shot(XY(m_StartBullet, vCurrentPos), _enemy, this);
-        o.SetActive(true);
+        _bullet = Fire<BulletStone>(ITEMS_POOLING.Bullet_TowerStone, TheSound.SOUND_IN_GAME.attack_cannonner, m_StartBullet, _enemy) ?? _bullet;
     }
 }
