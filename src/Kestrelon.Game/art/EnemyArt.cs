@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrelon.Engine.Rendering;
 using Kestrelon.Engine.UI;
+using static Kestrelon.Game.ArtShapes;
 
 namespace Kestrelon.Game;
 
@@ -131,17 +132,5 @@ public static class EnemyArt
         anim.m_animator = animator;
         root.SetActive(true);
         return root;
-    }
-
-    private static void Shape(GameObject parent, string name, ShapeKind kind, Vector2 at, Vector2 size, Color color, int order)
-    {
-        var o = new GameObject(name, parent.Transform);
-        o.Transform.LocalPosition = new Vector3(at, 0);
-        var s = o.AddComponent<ShapeRenderer>();
-        s.Shape = kind;
-        s.Size = size;
-        s.CornerRadius = Math.Min(size.X, size.Y) * 0.3f;
-        s.Color = color;
-        s.SortingOrder = order;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrelon.Engine.Rendering;
 using Kestrelon.Engine.UI;
+using static Kestrelon.Game.ArtShapes;
 
 namespace Kestrelon.Game;
 
@@ -455,18 +456,6 @@ public static class CombatArt
         life.fTimelife = 0.8f;
         return root;
     });
-
-    private static void Shape(GameObject parent, string name, ShapeKind kind, Vector2 at, Vector2 size, Color color, int order)
-    {
-        var o = new GameObject(name, parent.Transform);
-        o.Transform.LocalPosition = new Vector3(at, 0);
-        var s = o.AddComponent<ShapeRenderer>();
-        s.Shape = kind;
-        s.Size = size;
-        s.CornerRadius = Math.Min(size.X, size.Y) * 0.3f;
-        s.Color = color;
-        s.SortingOrder = order;
-    }
 
     /// <summary>A sprite of the combat atlas by name.</summary>
     public static Sprite Get(string name)
