@@ -78,8 +78,11 @@ internal sealed class TestSandbox : IAsyncDisposable
         PayCenter("payments/paypal").Add("app_order_id", appOrderId).Add("amount", amount)
             .Add("callback_url", "http://").Add("currency", "USD");
 
-    public PayCenterCall CardLaunch(string appOrderId, string cardNumber) =>
-        PayCenter("payments/credit_card").Add("app_order_id", appOrderId).Add("amount", "4.98999977111816")
+    public PayCenterCall CardLaunch(string appOrderId, string cardNumber) => CardLaunch(Keys, appOrderId, cardNumber);
+
+    /// <summary>A card launch as the card form sends it, for a service with these keys.</summary>
+    public static PayCenterCall CardLaunch(SandboxKeys keys, string appOrderId, string cardNumber, string amount = "4.98999977111816") =>
+        new PayCenterCall("payments/credit_card", keys.AppKey, keys.AppSecret).Add("app_order_id", appOrderId).Add("amount", amount)
             .Add("callback_url", "https://example.com/callback").Add("currency", "USD").Add("country", "US")
             .Add("card_number", cardNumber).Add("cvc", "123").Add("year", "2030").Add("month", "12")
             .Add("first_name", "Ada").Add("last_name", "Lovelace").Add("email", "ada@example.com").Add("white_list", "");
