@@ -24,11 +24,17 @@ internal sealed class TestSandbox : IAsyncDisposable
 
     public Uri BaseAddress => server!.BaseAddress;
 
-    public static async Task<TestSandbox> StartAsync(Action<SandboxOptions>? configure = null)
+    public static Task<TestSandbox> StartAsync(Action<SandboxOptions>? configure = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "kestrelon-paycenter-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        var sandbox = new TestSandbox(folder, SandboxKeys.Generate(), configure);
+        return StartInAsync(folder, SandboxKeys.Generate(), configure);
+    }
+
+    /// <summary>The service on a folder the test prepared, with these keys.</summary>
+    public static async Task<TestSandbox> StartInAsync(string folder, SandboxKeys keys, Action<SandboxOptions>? configure = null)
+    {
+        var sandbox = new TestSandbox(folder, keys, configure);
         await sandbox.StartServerAsync();
         return sandbox;
     }

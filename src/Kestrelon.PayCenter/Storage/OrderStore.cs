@@ -246,7 +246,7 @@ internal sealed class OrderStore : IDisposable
     {
         lock (gate)
         {
-            return health.Run(operation);
+            return health.Run(operation, isWrite: false);
         }
     }
 
@@ -255,7 +255,7 @@ internal sealed class OrderStore : IDisposable
         lock (gate)
         {
             health.EnsureWritable();
-            return health.Run(operation);
+            return health.Run(operation, isWrite: true);
         }
     }
 

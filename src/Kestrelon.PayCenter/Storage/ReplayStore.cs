@@ -111,7 +111,7 @@ internal sealed class ReplayStore : IDisposable
                 }
 
                 return string.Equals(lookup.ExecuteScalar() as string, api, StringComparison.Ordinal) ? Seen.SamePath : Seen.OtherPath;
-            });
+            }, isWrite: true);
         }
     }
 

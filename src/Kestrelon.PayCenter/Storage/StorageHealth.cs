@@ -15,7 +15,7 @@ internal sealed class StorageHealth
     private readonly ILogger logger;
     private readonly List<(string Path, (ulong, ulong)? Identity)> files = [];
     private string? lost;
-    private string? lastWriteFailure;
+    private string? lastFailure;
     private string? reported;
 
     public StorageHealth(ILogger logger)
@@ -32,60 +32,79 @@ internal sealed class StorageHealth
         }
     }
 
-    /// <summary>Null when the service may write; else why not. Looks at the files now.</summary>
+    /// <summary>Null when the service is sound; else why not: its files now, or the last write that failed.</summary>
     public string? Check()
     {
         lock (gate)
         {
-            if (lost is null)
-            {
-                foreach (var (path, identity) in files)
-                {
-                    var now = FileCheck.Identity(path);
-                    if (now is null || now != identity)
-                    {
-                        // Only a restart, which opens what the path names now, gets past this.
-                        lost = $"the database file {path} was {(now is null ? "deleted" : "replaced")} while the service ran";
-                        break;
-                    }
-                }
-            }
-
-            var reason = lost;
-            if (reason is null)
-            {
-                foreach (var (path, _) in files)
-                {
-                    if (FileCheck.WhyNotWritable(path) is { } why)
-                    {
-                        reason = $"the database file {path} cannot be written: {why}";
-                        break;
-                    }
-                }
-            }
-
-            reason ??= lastWriteFailure;
+            var reason = FileFault() ?? lastFailure;
             Report(reason);
             return reason;
         }
     }
 
-    /// <summary>Throws <see cref="StorageUnavailableException"/> unless <see cref="Check"/> passes.</summary>
+    /// <summary>
+    /// Throws <see cref="StorageUnavailableException"/> unless the files are the ones opened and can be
+    /// written. A failed write does not stop the next attempt: only a write shows the space is back.
+    /// </summary>
     public void EnsureWritable()
     {
-        if (Check() is { } reason)
+        lock (gate)
         {
-            throw new StorageUnavailableException(reason);
+            if (FileFault() is { } reason)
+            {
+                Report(reason);
+                throw new StorageUnavailableException(reason);
+            }
         }
     }
 
-    /// <summary>Runs one store operation: a SQLite failure becomes a fault and a <see cref="StorageUnavailableException"/>.</summary>
-    public T Run<T>(Func<T> operation)
+    private string? FileFault()
+    {
+        if (lost is null)
+        {
+            foreach (var (path, identity) in files)
+            {
+                var now = FileCheck.Identity(path);
+                if (now is null || now != identity)
+                {
+                    // Only a restart, which opens what the path names now, gets past this.
+                    lost = $"the database file {path} was {(now is null ? "deleted" : "replaced")} while the service ran";
+                    break;
+                }
+            }
+        }
+
+        if (lost is not null)
+        {
+            return lost;
+        }
+
+        foreach (var (path, _) in files)
+        {
+            if (FileCheck.WhyNotWritable(path) is { } why)
+            {
+                return $"the database file {path} cannot be written: {why}";
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Runs one store operation: a SQLite failure becomes a fault and a <see cref="StorageUnavailableException"/>.
+    /// Only a write that goes through shows that the fault has cleared; a read proves nothing about space.
+    /// </summary>
+    public T Run<T>(Func<T> operation, bool isWrite)
     {
         try
         {
             var result = operation();
-            Succeeded();
+            if (isWrite)
+            {
+                Succeeded();
+            }
+
             return result;
         }
         catch (SqliteException ex)
@@ -93,7 +112,7 @@ internal sealed class StorageHealth
             var reason = Sqlite.Describe(ex);
             lock (gate)
             {
-                lastWriteFailure = reason;
+                lastFailure = reason;
                 Report(reason);
             }
 
@@ -103,14 +122,15 @@ internal sealed class StorageHealth
 
     private void Succeeded()
     {
-        if (Volatile.Read(ref lastWriteFailure) is null)
+        if (Volatile.Read(ref lastFailure) is null)
         {
             return;
         }
 
         lock (gate)
         {
-            lastWriteFailure = null;
+            lastFailure = null;
+            Report(FileFault());
         }
     }
 
