@@ -38,7 +38,21 @@ public sealed class Camera : Behaviour
 
     public Rect Rect { get; set; } = Rect.Unit;
 
-    public float Depth { get; set; }
+    /// <summary>Draw order; changing it on a live camera re-sorts, so a camera set up after it is enabled keeps its place.</summary>
+    public float Depth
+    {
+        get => depth;
+        set
+        {
+            depth = value;
+            if (All.Contains(this))
+            {
+                SortAll();
+            }
+        }
+    }
+
+    private float depth;
 
     public Color BackgroundColor { get; set; } = Color.Black;
 
@@ -115,8 +129,16 @@ public sealed class Camera : Behaviour
     protected override void OnEnable()
     {
         All.Add(this);
-        All.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        SortAll();
     }
 
     protected override void OnDisable() => All.Remove(this);
+
+    // A stable sort: cameras of equal depth keep the order they were enabled in.
+    private static void SortAll()
+    {
+        var sorted = All.OrderBy(c => c.depth).ToList();
+        All.Clear();
+        All.AddRange(sorted);
+    }
 }
