@@ -21,6 +21,7 @@ public static class GameScenes
     public static void RegisterAll()
     {
         GameplayScene.Register();
+        UpgradeScene.Register();
         foreach (var scene in Enum.GetValues<TheEnumManager.SCENE>())
         {
             var name = scene.ToString();
