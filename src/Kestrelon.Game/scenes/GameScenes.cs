@@ -22,6 +22,7 @@ public static class GameScenes
     {
         GameplayScene.Register();
         UpgradeScene.Register();
+        MetaPreview.Register();
         foreach (var scene in Enum.GetValues<TheEnumManager.SCENE>())
         {
             var name = scene.ToString();
@@ -92,6 +93,7 @@ public static class GameScenes
             return o;
         });
         manager.LIST_POPUP.Add(BuildNote(popups.Transform));
+        manager.LIST_POPUP.Add(ShopPopup.Build(popups.Transform));
         popups.SetActive(true);
     }
 

@@ -47,14 +47,22 @@ public static class MetaUi
         return button;
     }
 
-    /// <summary>A rounded board with an icon and a number label that a <see cref="TheBoardInfo"/> keeps up to date.</summary>
-    public static TheBoardInfo NumberBoard(GameObject parent, string name, Vector2 anchor, Vector2 position, BOARD_INFO kind, Sprite icon, float width = 240)
+    /// <summary>
+    /// A rounded board with an icon and a number label that a <see cref="TheBoardInfo"/> keeps up to date; a gem
+    /// board is also a button that opens the shop on its gems.
+    /// </summary>
+    public static TheBoardInfo NumberBoard(GameObject parent, string name, Vector2 anchor, Vector2 position, BOARD_INFO kind, Sprite icon, float width = 240, bool tapOpensShop = true)
     {
         var o = UiKit.Panel(parent, name, anchor, position, new Vector2(width, 80), Board, 40);
         o.SetActive(false);
         Picture(o, "Icon", new Vector2(0, 0.5f), new Vector2(42, 0), 56, icon);
         var text = UiKit.Label(o, "Value", new Vector2(0, 0.5f), new Vector2(84, 0), new Vector2(width - 96, 70), 42, TextAnchor.MiddleLeft);
         text.RaycastTarget = false;
+        if (kind == BOARD_INFO.GemBoard && tapOpensShop)
+        {
+            o.AddComponent<Button>().TargetGraphic = o.GetComponent<Image>();
+        }
+
         var board = o.AddComponent<TheBoardInfo>();
         board.eBoardInfo = kind;
         board.txtValue = text;
