@@ -110,12 +110,13 @@ public sealed record LoadedClip(ClipRecipe Recipe, byte[] Wav, double Seconds, b
 public static class ClipLoader
 {
     /// <summary>
-    /// Runs on worker threads and calls <paramref name="ready"/> (from a worker) as each clip is ready; the longest
-    /// renders start first. A clip that fails is reported to <paramref name="failed"/> and the others go on.
+    /// Runs on worker threads and calls <paramref name="ready"/> (from a worker) as each clip is ready: the start-up
+    /// soundtrack first, then the effects, then the other soundtracks. A clip that fails is reported to
+    /// <paramref name="failed"/> and the others go on.
     /// </summary>
     public static Task LoadAllAsync(AudioLibrary library, ClipCache? cache, Action<LoadedClip> ready, Action<ClipRecipe, Exception> failed, int? workers = null)
     {
-        var order = library.All.OrderByDescending(c => c.EstimatedSeconds).ToArray();
+        var order = library.Music.Take(1).Concat(library.Effects.OrderByDescending(c => c.EstimatedSeconds)).Concat(library.Music.Skip(1)).ToArray();
         var options = new ParallelOptions { MaxDegreeOfParallelism = workers ?? Math.Max(1, Math.Min(Environment.ProcessorCount - 1, 4)) };
         return Task.Run(() => Parallel.ForEach(order, options, clip =>
         {

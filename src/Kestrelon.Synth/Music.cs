@@ -36,22 +36,25 @@ public static class MusicRenderer
             tracks.Add((instrument, seq));
         }
 
+        // Tracks render in parallel, each into its own buffer; the mix and the room's send add them up after.
+        var rendered = new float[tracks.Count][];
+        Parallel.For(0, tracks.Count, t =>
+        {
+            var buffer = new float[totalFrames * 2];
+            tracks[t].Sequencer.Read(buffer);
+            rendered[t] = buffer;
+        });
+
         var mix = new float[totalFrames * 2];
         var send = new float[totalFrames * 2];
-        var block = new float[8192];
-        for (var at = 0; at < mix.Length; at += block.Length)
+        for (var t = 0; t < tracks.Count; t++)
         {
-            var n = Math.Min(block.Length, mix.Length - at);
-            var part = block.AsSpan(0, n);
-            foreach (var (instrument, seq) in tracks)
+            var part = rendered[t];
+            var wet = (float)tracks[t].Instrument.Reverb;
+            for (var i = 0; i < part.Length; i++)
             {
-                seq.Read(part);
-                var wet = (float)instrument.Reverb;
-                for (var i = 0; i < n; i++)
-                {
-                    mix[at + i] += part[i];
-                    send[at + i] += part[i] * wet;
-                }
+                mix[i] += part[i];
+                send[i] += part[i] * wet;
             }
         }
 
