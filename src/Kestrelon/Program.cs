@@ -58,6 +58,15 @@ internal static class Program
         }
 
         const float step = 1f / 60f;
+        if (options.Campaign)
+        {
+            host.Step(step);
+            var campaign = CampaignBot.Run(host, Console.WriteLine, LevelLibrary.Current!.LEVELS.Count, step);
+            Application.Quit();
+            host.Shutdown();
+            return campaign.Succeeded ? 0 : 1;
+        }
+
         if (options.Level is { } level)
         {
             return PlayLevelHeadless(host, level, options.Mode ?? TheEnumManager.DIFFICUFT.Normal, step, options.Bot);
@@ -122,10 +131,20 @@ internal static class Program
         // The game loads its first scene itself (after the long-lived objects exist).
         window.Scene = null;
         window.ScriptedInput = options.Bot;
-        return DesktopApp.Run(window, host =>
+        var campaignCode = 0;
+        var code = DesktopApp.Run(window, host =>
         {
             var refused = SetUp(options);
-            if (refused == 0 && options.Bot)
+            if (refused == 0 && options.Campaign)
+            {
+                var bot = new CampaignBot(host, Console.WriteLine, LevelLibrary.Current!.LEVELS.Count);
+                host.AddSystem(new CampaignBot.Driver(bot, b =>
+                {
+                    campaignCode = b.Succeeded ? 0 : 1;
+                    Application.Quit();
+                }));
+            }
+            else if (refused == 0 && options.Bot)
             {
                 // Watching the bot: it taps through the window's scripted pointer, frame by frame.
                 host.AddSystem(new TheBot.Driver(new TheBot(host)));
@@ -133,6 +152,7 @@ internal static class Program
 
             return refused;
         });
+        return code != 0 ? code : campaignCode;
     }
 
     /// <summary>

@@ -21,6 +21,9 @@ public static class GameScenes
     public static void RegisterAll()
     {
         GameplayScene.Register();
+        MenuScene.Register();
+        LevelSelectionScene.Register();
+        EndGameScene.Register();
         foreach (var scene in Enum.GetValues<TheEnumManager.SCENE>())
         {
             var name = scene.ToString();
