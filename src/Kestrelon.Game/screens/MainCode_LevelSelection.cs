@@ -71,8 +71,8 @@ public class MainCode_LevelSelection : Behaviour
         }
         else if (_bu == buShop)
         {
-            // The shop opens on its power-up panel by default.
             popups?.Show(ThePopupManager.POP_UP.Shop);
+            Shop.Instane?.ShowPanel(Shop.PANEL.PowerUps);
         }
         else if (_bu == buUpgrade)
         {
