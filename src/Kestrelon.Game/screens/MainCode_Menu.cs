@@ -47,7 +47,13 @@ public class MainCode_Menu : Behaviour
             }
         });
         buStart?.OnClick.AddListener(() => ThePopupManager.Instance?.SCENE_MANAGER.LoadScene(SCENE.LevelSelection, false));
-        Loading.Instance?.PlayLoading(false);
+        // Opens the curtain when a switch left it closed; on the first start it is open already, and
+        // playing the opening again would flash it over the first frame.
+        if (Loading.Instance is { } curtain && curtain.CurrentState == curtain.aniLoadingIn)
+        {
+            curtain.PlayLoading(false);
+        }
+
         buArchivement?.GameObject.SetActive(false);
         buLeaderboard?.GameObject.SetActive(false);
         StartCoroutine(IeCheckIn());
