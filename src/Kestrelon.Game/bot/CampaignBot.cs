@@ -494,7 +494,8 @@ public sealed class CampaignBot
     /// </summary>
     private (int Level, DIFFICUFT Mode)? NextTarget()
     {
-        if (Failure is not null)
+        // The lap to the end screen is the last play, whatever it opened.
+        if (Failure is not null || finalLapPlayed)
         {
             return target = null;
         }
