@@ -136,6 +136,9 @@ internal static class Program
         // The game loads its first scene itself (after the long-lived objects exist).
         window.Scene = null;
         window.ScriptedInput = options.Bot;
+
+        // Sound is made (or read from the cache) on worker threads once the first frame is up.
+        window.FirstFrameDrawn = () => GameAudio.StartLoading(Application.PersistentDataPath);
         var campaignCode = 0;
         var code = DesktopApp.Run(window, host =>
         {
@@ -170,6 +173,7 @@ internal static class Program
         {
             GameContent.Current = GameContent.Load(Application.ContentPath);
             LevelLibrary.Current = LevelLibrary.Load(Application.ContentPath, GameContent.Current.ENEMY_DATA_MANAGER);
+            GameAudio.Load(Application.ContentPath);
         }
         catch (ContentException e)
         {

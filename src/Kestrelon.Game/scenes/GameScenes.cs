@@ -98,6 +98,8 @@ public static class GameScenes
         manager.LIST_POPUP.Add(BuildNote(popups.Transform));
         manager.LIST_POPUP.Add(ShopPopup.Build(popups.Transform));
         popups.SetActive(true);
+
+        GameObject.DontDestroyOnLoad(PayViewScene.Build().GameObject);
     }
 
     /// <summary>The loading curtain: a full-screen panel above everything that fades in and out in real time.</summary>
