@@ -84,6 +84,7 @@ public static class GameScenes
         });
         manager.LIST_POPUP.Add(BuildNote(popups.Transform));
         popups.SetActive(true);
+        DepositScreens.Create();
     }
 
     /// <summary>The loading curtain: a full-screen panel above everything that fades in and out in real time.</summary>
