@@ -51,16 +51,14 @@ public static class DesktopApp
         Raylib.SetExitKey(KeyboardKey.Null);
 
         RaylibAudio? sound = null;
-        Raylib.InitAudioDevice();
         IAudioDevice audio;
-        if (Raylib.IsAudioDeviceReady())
+        if (AudioOutput.Open())
         {
             sound = new RaylibAudio();
             audio = sound;
         }
         else
         {
-            Log.Info("audio: no sound device found, the game runs silently");
             audio = new RecordingAudio();
         }
 
@@ -96,10 +94,7 @@ public static class DesktopApp
             host.Shutdown();
             renderer.Dispose();
             sound?.Dispose();
-            if (Raylib.IsAudioDeviceReady())
-            {
-                Raylib.CloseAudioDevice();
-            }
+            AudioOutput.Close();
 
             Raylib.CloseWindow();
         }
@@ -167,6 +162,11 @@ public static class DesktopApp
             {
                 Application.Quit();
                 return 0;
+            }
+
+            if (frame == options.ResizeAtFrame)
+            {
+                Raylib.SetWindowSize(options.ResizeWidth, options.ResizeHeight);
             }
         }
     }

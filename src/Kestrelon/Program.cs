@@ -109,6 +109,11 @@ internal static class Program
             windowArgs.AddRange(["--size", options.Size]);
         }
 
+        if (options.ResizeAt is not null)
+        {
+            windowArgs.AddRange(["--resize-at", options.ResizeAt]);
+        }
+
         if (options.Frames is { } frames)
         {
             windowArgs.AddRange(["--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
@@ -123,6 +128,9 @@ internal static class Program
         // The game loads its first scene itself (after the long-lived objects exist).
         window.Scene = null;
         window.ScriptedInput = options.Bot;
+
+        // Sound is made (or read from the cache) on worker threads once the first frame is up.
+        window.FirstFrameDrawn = () => GameAudio.StartLoading(Application.PersistentDataPath);
         return DesktopApp.Run(window, host =>
         {
             var refused = SetUp(options);
@@ -146,6 +154,7 @@ internal static class Program
         {
             GameContent.Current = GameContent.Load(Application.ContentPath);
             LevelLibrary.Current = LevelLibrary.Load(Application.ContentPath, GameContent.Current.ENEMY_DATA_MANAGER);
+            GameAudio.Load(Application.ContentPath);
         }
         catch (ContentException e)
         {
