@@ -76,6 +76,8 @@ public sealed class CreditCardUI : InstanceMonoBase<CreditCardUI>
         closeBtn = Transform.Find("No_Main/_OnClose_")?.GameObject.GetComponent<Button>();
         closeBtn?.OnClick.AddListener(OnCloseBtn);
         Application.FocusChanged += OnFocusChanged;
+        // A payment confirmed in the web view closes the form without reopening the deposit panel.
+        PayViewCanvas.openerClose[DepositInfoUI.channel_key_credit_card] = CloseUI;
         GameObject.SetActive(false);
     }
 
@@ -201,11 +203,11 @@ public sealed class CreditCardUI : InstanceMonoBase<CreditCardUI>
         switch (data.step)
         {
             case "wait_form":
-                HelperFuncs.ShowNotification(DepositInfoUI.FailedText);
-                FunctionDefine.OnChargeFailed(sold, -1, "OnSelectChargeStep_PayC wait_form");
+                HelperFuncs.ShowNotification(FunctionDefine.FailedNotice);
+                FunctionDefine.OnChargeFailed(sold, -1, "OnSelectChargeStep_PayC wait_form", false);
                 break;
             case "webview":
-                var page = new PayViewPage
+                var page = new PayViewParams
                 {
                     order_no = data.order_no ?? "",
                     order_id = chargeData.app_order_id,
@@ -216,15 +218,7 @@ public sealed class CreditCardUI : InstanceMonoBase<CreditCardUI>
                     deposite_type = DepositInfoUI.channel_key_credit_card,
                     currency = "USD",
                 };
-                if (PayViewLink.Open is { } open)
-                {
-                    open(sold, page);
-                }
-                else
-                {
-                    IsBrowserMode = true;
-                    Application.OpenUrl(page.url);
-                }
+                PayViewCanvas.Instance?.Show(sold, page);
                 break;
             case "complete":
                 ConfirmCommit_PayC(data.order_no);
@@ -250,7 +244,7 @@ public sealed class CreditCardUI : InstanceMonoBase<CreditCardUI>
         if (string.IsNullOrEmpty(order_no))
         {
             DebugLog.Log("ConfirmCommit_PayC order_no = null");
-            HelperFuncs.ShowNotification(DepositInfoUI.FailedText);
+            HelperFuncs.ShowNotification(FunctionDefine.FailedNotice);
             return;
         }
         var sold = commodity!;
@@ -261,8 +255,8 @@ public sealed class CreditCardUI : InstanceMonoBase<CreditCardUI>
             var resp = DepositInfoUI.Parse<QueryOrderResponse>(text);
             if (resp == null || resp.IsFailed || resp.data == null)
             {
-                HelperFuncs.ShowNotification(DepositInfoUI.FailedText);
-                FunctionDefine.OnChargeFailed(sold, resp?.error?.error_code ?? -1, resp?.error?.error_msg);
+                HelperFuncs.ShowNotification(FunctionDefine.FailedNotice);
+                FunctionDefine.OnChargeFailed(sold, resp?.error?.error_code ?? -1, resp?.error?.error_msg, false);
                 return;
             }
             ConfirmResult_PayC(order_no, resp, sold, key);
@@ -286,7 +280,7 @@ public sealed class CreditCardUI : InstanceMonoBase<CreditCardUI>
             PurchaseLedger.Current?.Close(key);
         DebugLog.Log(string.Format(CultureInfo.InvariantCulture, "{0}ConfirmResult: status={1} error_code={2} tips_msg={3}</color>",
             "<color=orange>", state, response.error?.error_code, response.error?.error_msg));
-        HelperFuncs.ShowNotification(DepositInfoUI.FailedText);
+        HelperFuncs.ShowNotification(FunctionDefine.FailedNotice);
         FunctionDefine.OnChargeFailed(sold, response.error?.error_code ?? -1, response.error?.error_msg, true);
     }
 

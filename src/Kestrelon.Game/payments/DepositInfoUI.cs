@@ -18,7 +18,6 @@ public sealed class DepositInfoUI : InstanceMonoBase<DepositInfoUI>
     public const string channel_key_paypal = "paypal";
     public const string channel_key_credit_card = "credit_card";
     public const string SupportEmailBody = "{0}\n------------------------------\nPlease tell us how can we help you:\n";
-    public const string FailedText = "<color=#00FFDFFF>Failed</color>";
     public const string WaitName = "DepositInfoUI";
     public const string PaypalCallbackUrl = "http://";
 
@@ -38,8 +37,6 @@ public sealed class DepositInfoUI : InstanceMonoBase<DepositInfoUI>
     /// <summary>The order of the PayPal payment in progress (its ledger key), if any.</summary>
     public string? currentOrderKey;
 
-    private Action? onFocusBack;
-
     protected override void _Awake()
     {
         var info = Transform.Find("No_Main/Info");
@@ -56,14 +53,8 @@ public sealed class DepositInfoUI : InstanceMonoBase<DepositInfoUI>
         contactUsBtn = Transform.Find("No_Main/Contact/Button")?.GameObject.GetComponent<Button>();
         contactUsBtn?.OnClick.RemoveAllListeners();
         contactUsBtn?.OnClick.AddListener(OnContactUsBtn);
-        Application.FocusChanged += OnFocusChanged;
+        PayViewCanvas.openerClose[channel_key_paypal] = ClosePanel;
         GameObject.SetActive(false);
-    }
-
-    protected override void OnDestroy()
-    {
-        Application.FocusChanged -= OnFocusChanged;
-        base.OnDestroy();
     }
 
     private Button? Wire(Transform? t, string key)
@@ -157,7 +148,7 @@ public sealed class DepositInfoUI : InstanceMonoBase<DepositInfoUI>
                 switch (data.step)
                 {
                     case "webview":
-                        OpenPayView(sold, new PayViewPage
+                        OpenPayView(sold, new PayViewParams
                         {
                             order_no = data.order_no ?? "",
                             order_id = chargeData.app_order_id,
@@ -166,7 +157,7 @@ public sealed class DepositInfoUI : InstanceMonoBase<DepositInfoUI>
                             sub_string = data.monitor?.sub_string ?? [],
                             deposite_type = channel_key_paypal,
                             currency = "USD",
-                        }, () => ConfirmCommitPaypalCharge_PayC(data.order_no ?? "", key));
+                        });
                         break;
                     case "complete":
                         ConfirmCommitPaypalCharge_PayC(data.order_no ?? "", key);
@@ -177,7 +168,7 @@ public sealed class DepositInfoUI : InstanceMonoBase<DepositInfoUI>
                 }
                 return;
             }
-            HelperFuncs.ShowNotification(FailedText);
+            HelperFuncs.ShowNotification(FunctionDefine.FailedNotice);
             DebugLog.Log(string.Format(CultureInfo.InvariantCulture, "{0}LaunchPaypalCharge_PayC: status={1} {2}</color>",
                 "<color=orange>", resp?.status, resp?.ErrorString()));
         };
@@ -195,8 +186,8 @@ public sealed class DepositInfoUI : InstanceMonoBase<DepositInfoUI>
             var resp = Parse<QueryOrderResponse>(text);
             if (resp == null || resp.IsFailed || resp.data == null)
             {
-                HelperFuncs.ShowNotification(FailedText);
-                FunctionDefine.OnChargeFailed(sold, resp?.error?.error_code ?? -1, resp?.error?.error_msg);
+                HelperFuncs.ShowNotification(FunctionDefine.FailedNotice);
+                FunctionDefine.OnChargeFailed(sold, resp?.error?.error_code ?? -1, resp?.error?.error_msg, false);
                 return;
             }
             ConfirmResultPaypalCharge_PayC(order_no, resp, sold, key);
@@ -220,8 +211,8 @@ public sealed class DepositInfoUI : InstanceMonoBase<DepositInfoUI>
             PurchaseLedger.Current?.Close(key);
         DebugLog.Log(string.Format(CultureInfo.InvariantCulture, "{0}ConfirmResult: status={1} error_code={2} tips_msg={3}</color>",
             "<color=orange>", state, response.error?.error_code, response.error?.error_msg));
-        HelperFuncs.ShowNotification(FailedText);
-        FunctionDefine.OnChargeFailed(sold, response.error?.error_code ?? -1, response.error?.error_msg);
+        HelperFuncs.ShowNotification(FunctionDefine.FailedNotice);
+        FunctionDefine.OnChargeFailed(sold, response.error?.error_code ?? -1, response.error?.error_msg, true);
     }
 
     public void OnPaypalCharge_BS(DepositChargeData chargeData)
@@ -232,72 +223,33 @@ public sealed class DepositInfoUI : InstanceMonoBase<DepositInfoUI>
         {
             if (resp.code != HttpRespCode.Succ || resp is not ChargeCreateResponse created)
             {
-                HelperFuncs.ShowNotification(FailedText);
+                HelperFuncs.ShowNotification(FunctionDefine.FailedNotice);
                 return;
             }
             chargeCreateResponse = created;
             var data = created.data;
             if (data == null || data.IsInRisk)
             {
-                HelperFuncs.ShowNotification(FailedText);
+                HelperFuncs.ShowNotification(FunctionDefine.FailedNotice);
                 return;
             }
             var orderId = data.order_id ?? "";
             var key = PurchaseLedger.GameServerKey(orderId);
             PurchaseLedger.Current?.LaunchGameServer(sold, orderId);
             currentOrderKey = key;
-            OpenPayView(sold, new PayViewPage
+            OpenPayView(sold, new PayViewParams
             {
                 order_id = orderId,
                 url = data.url ?? "",
                 charge_id = data.charge_id,
                 sub_string = data.monitor?.sub_string ?? [],
                 deposite_type = channel_key_paypal,
-            }, () => CommitGameServer(sold, orderId, key));
+            });
         };
         request.Post();
     }
 
-    /// <summary>The game-server confirmation when the page was paid outside the game (no web view).</summary>
-    private void CommitGameServer(ChargeMallResponse.Commodity sold, string orderId, string key)
-    {
-        var request = new ChargeWebviewCommitRequest(orderId, "", "", null) { waitName = WaitName };
-        request.OnResult = resp =>
-        {
-            if (resp.code == HttpRespCode.Succ && resp is ChargeWebviewCommitResponse { data.status: (int)QueryOrderState.PaySuccess })
-            {
-                FunctionDefine.OnChargeSucc(sold, key);
-                ClosePanel();
-                return;
-            }
-            HelperFuncs.ShowNotification(FailedText);
-            FunctionDefine.OnChargeFailed(sold, resp.code, resp.error);
-        };
-        request.Post();
-    }
-
-    /// <summary>
-    /// Opens the page in the payment web view; without one, in the system browser, and the order is asked
-    /// for once when the window comes back to the front.
-    /// </summary>
-    internal void OpenPayView(ChargeMallResponse.Commodity sold, PayViewPage page, Action askOnReturn)
-    {
-        if (PayViewLink.Open is { } open)
-        {
-            open(sold, page);
-            return;
-        }
-        onFocusBack = askOnReturn;
-        Application.OpenUrl(page.url);
-    }
-
-    private void OnFocusChanged(bool focused)
-    {
-        if (!focused || onFocusBack is not { } ask)
-            return;
-        onFocusBack = null;
-        ask();
-    }
+    private static void OpenPayView(ChargeMallResponse.Commodity sold, PayViewParams page) => PayViewCanvas.Instance?.Show(sold, page);
 
     public void ClosePanel() => GameObject.SetActive(false);
 

@@ -5,7 +5,7 @@ namespace Kestrelon.Game;
 /// <summary>
 /// The deposit module's endpoints, keys and switches, and its two charge callbacks. The settings are
 /// filled once at start from <see cref="DepositSettings"/> (nothing in the game writes them afterwards);
-/// the component lives across scenes and carries the callbacks that the purchase manager subscribes to.
+/// the component lives across scenes.
 /// </summary>
 public partial class FunctionDefine : InstanceMonoBase<FunctionDefine>
 {
@@ -20,12 +20,6 @@ public partial class FunctionDefine : InstanceMonoBase<FunctionDefine>
     public static string serverEmail = "";
 
     public static readonly string[] permissionStr = ["android.permission.READ_PHONE_STATE", "android.permission.ACCESS_NETWORK_STATE"];
-
-    /// <summary>Raised when a payment is confirmed paid by a signed answer.</summary>
-    public CallbackDef.OnCallBackParams1_Commodity? chargeSuccessCallBackParams1;
-
-    /// <summary>Raised when a payment fails.</summary>
-    public CallbackDef.OnCallBackParams1_Commodity? chargeFailCallBackParams1;
 
     private static bool serversReady = true;
 
@@ -67,41 +61,5 @@ public partial class FunctionDefine : InstanceMonoBase<FunctionDefine>
         DebugLog.Log("FunctionDefine permissions: " + string.Join(", ", permissionStr));
         if (ServerTimeTool.serverTimeSpanSeconds <= 0)
             ServerTimeTool.Set(DateTimeOffset.UtcNow.ToUnixTimeSeconds());
-    }
-
-    public void AddChargeSuccess(CallbackDef.OnCallBackParams1_Commodity callback) => chargeSuccessCallBackParams1 += callback;
-
-    public void RemoveChargeSuccess(CallbackDef.OnCallBackParams1_Commodity callback) => chargeSuccessCallBackParams1 -= callback;
-
-    public void AddChargeFailed(CallbackDef.OnCallBackParams1_Commodity callback) => chargeFailCallBackParams1 += callback;
-
-    public void RemoveChargeFailed(CallbackDef.OnCallBackParams1_Commodity callback) => chargeFailCallBackParams1 -= callback;
-
-    /// <summary>
-    /// A payment was confirmed paid. The grant is bound to its order in the purchase ledger, so an order
-    /// confirmed twice (web view and order query, or a restart) is granted once.
-    /// </summary>
-    public static void OnChargeSucc(ChargeMallResponse.Commodity commodity) => OnChargeSucc(commodity, null);
-
-    public static void OnChargeSucc(ChargeMallResponse.Commodity commodity, string? orderKey)
-    {
-        var ledger = PurchaseLedger.Current;
-        if (ledger == null)
-        {
-            RaiseSuccess(commodity);
-            return;
-        }
-        // With nobody listening yet the order stays open; the next start grants it.
-        ledger.Apply(commodity, orderKey, () => RaiseSuccess(commodity), Instance?.chargeSuccessCallBackParams1 != null);
-    }
-
-    /// <summary>Raises the success callback without the ledger; the ledger itself calls this once per order.</summary>
-    internal static void RaiseSuccess(ChargeMallResponse.Commodity commodity) => Instance?.chargeSuccessCallBackParams1?.Invoke(commodity);
-
-    public static void OnChargeFailed(ChargeMallResponse.Commodity? commodity, int errorCode = -1, string? errorMsg = null, bool isCallBack = false)
-    {
-        DebugLog.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "OnChargeFailed commondity id = {0}", commodity?.id ?? 0));
-        if (commodity != null)
-            Instance?.chargeFailCallBackParams1?.Invoke(commodity);
     }
 }

@@ -96,6 +96,7 @@ public static class GameScenes
         manager.LIST_POPUP.Add(ShopPopup.Build(popups.Transform));
         popups.SetActive(true);
         DepositScreens.Create();
+        GameObject.DontDestroyOnLoad(PayViewScene.Build().GameObject);
     }
 
     /// <summary>The loading curtain: a full-screen panel above everything that fades in and out in real time.</summary>

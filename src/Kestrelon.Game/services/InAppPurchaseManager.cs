@@ -23,21 +23,18 @@ public sealed class InAppPurchaseManager : Behaviour
 
     protected override void OnDestroy()
     {
-        FunctionDefine.Instance?.RemoveChargeSuccess(OnChargeSucc);
-        FunctionDefine.Instance?.RemoveChargeFailed(OnChargeFailed);
+        FunctionDefine.RemoveChargeSuccCallback(OnChargeSucc);
+        FunctionDefine.RemoveChargeFailCallback(OnChargeFailed);
         SceneSingleton.Release(ref instance, this);
     }
 
     /// <summary>Subscribes once (a second run never doubles it), then settles the orders an earlier run left open.</summary>
     public void Init()
     {
-        var define = FunctionDefine.Instance;
-        if (define == null)
-            return;
-        define.RemoveChargeSuccess(OnChargeSucc);
-        define.RemoveChargeFailed(OnChargeFailed);
-        define.AddChargeSuccess(OnChargeSucc);
-        define.AddChargeFailed(OnChargeFailed);
+        FunctionDefine.RemoveChargeSuccCallback(OnChargeSucc);
+        FunctionDefine.RemoveChargeFailCallback(OnChargeFailed);
+        FunctionDefine.AddChargeSuccCallback(OnChargeSucc);
+        FunctionDefine.AddChargeFailCallback(OnChargeFailed);
         if (instance == this)
             PurchaseLedger.Current?.Recover(FunctionDefine.RaiseSuccess);
     }

@@ -146,9 +146,11 @@ public sealed class PurchaseWiringTests : IDisposable
     public void A_failed_charge_logs_its_commodity_and_raises_the_failure_callback()
     {
         ChargeMallResponse.Commodity? failed = null;
-        FunctionDefine.Instance!.AddChargeFailed(c => failed = c);
+        CallbackDef.OnCallBackParams1_Commodity listener = c => failed = c;
+        FunctionDefine.AddChargeFailCallback(listener);
         var c = new ChargeMallResponse.Commodity { id = 3 };
-        FunctionDefine.OnChargeFailed(c, 7, "x");
+        FunctionDefine.OnChargeFailed(c, 7, "x", false);
+        FunctionDefine.RemoveChargeFailCallback(listener);
         Assert.Same(c, failed);
         Assert.Contains(log.Lines, l => l.Text.Contains("OnChargeFailed commondity id = 3", StringComparison.Ordinal));
     }
