@@ -30,6 +30,9 @@ public static class MetaArt
 
     public static Sprite Tick => Get("tick");
 
+    /// <summary>A plain card to stretch behind a day or an offer; white leaves its colours as drawn.</summary>
+    public static Sprite Card => Get("card");
+
     public static Color StarColour(STAR_TYPE star) => star switch
     {
         STAR_TYPE.blue => Color.FromBytes(90, 170, 255),
@@ -64,11 +67,17 @@ public static class MetaArt
         b.Add("button_green", 240, 96, c => DrawButton(c, Color.FromBytes(80, 190, 90)));
         b.Add("button_orange", 240, 96, c => DrawButton(c, Color.FromBytes(235, 150, 60)));
         b.Add("button_blue", 240, 96, c => DrawButton(c, Color.FromBytes(90, 150, 230)));
+        b.Add("card", 96, 128, c =>
+        {
+            c.FillRoundedRect(0, 0, 96, 128, 14, Color.FromBytes(46, 62, 100));
+            c.FillRoundedRect(4, 4, 88, 120, 11, Color.FromBytes(56, 76, 122));
+        });
         b.Add("tick", 64, 64, c =>
         {
             c.FillCircle(32, 32, 28, Color.FromBytes(70, 190, 90));
-            c.Line(18, 34, 28, 22, 7, Color.White);
-            c.Line(28, 22, 48, 44, 7, Color.White);
+            // Canvas y grows downwards: the short stroke goes down to the corner, the long one up.
+            c.Line(18, 32, 28, 43, 7, Color.White);
+            c.Line(28, 43, 47, 21, 7, Color.White);
         });
         return b.Build(out _);
     }
