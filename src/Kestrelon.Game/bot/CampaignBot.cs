@@ -73,6 +73,9 @@ public sealed class CampaignBot
     /// <summary>How many levels the campaign plays through.</summary>
     public int Levels { get; }
 
+    /// <summary>The modes played, in order (a test may play Normal alone).</summary>
+    public IReadOnlyList<DIFFICUFT> Modes { get; init; } = [DIFFICUFT.Normal, DIFFICUFT.Hard, DIFFICUFT.Nightmate];
+
     public IReadOnlyList<LevelPlayResult> Results => results;
 
     /// <summary>Set when the run cannot go on as planned: the reason, in one line.</summary>
@@ -511,6 +514,11 @@ public sealed class CampaignBot
 
         foreach (var (mode, before) in new[] { (DIFFICUFT.Hard, DIFFICUFT.Normal), (DIFFICUFT.Nightmate, DIFFICUFT.Hard) })
         {
+            if (!Modes.Contains(mode))
+            {
+                continue;
+            }
+
             for (var k = 0; k < Levels; k++)
             {
                 if (data.GetStar(k, before) == 3 && data.GetStar(k, mode) < 1 && attempts.GetValueOrDefault((k, mode)) < HARD_ATTEMPTS)
@@ -521,7 +529,7 @@ public sealed class CampaignBot
         }
 
         // Only the last level's victory leads to the end screen.
-        if (MainCode_EndGame.Instance is null && !finalLapPlayed)
+        if (MainCode_EndGame.Instance is null && !finalLapPlayed && Levels == ThePlatformManager.Instance?.TOTAL_LEVEL_IN_GAME)
         {
             finalLap = true;
             return target = (Levels - 1, DIFFICUFT.Normal);
