@@ -97,7 +97,7 @@ public static class GameScenes
         manager.LIST_POPUP.Add(ShopPopup.Build(popups.Transform));
         manager.LIST_POPUP.Add(CheckInPopup.Build(popups.Transform));
         popups.SetActive(true);
-
+        DepositScreens.Create();
         GameObject.DontDestroyOnLoad(PayViewScene.Build().GameObject);
     }
 
