@@ -22,6 +22,7 @@ public static class GameScenes
     {
         GameplayScene.Register();
         UpgradeScene.Register();
+        EncyclopediaScene.Register();
         MetaPreview.Register();
         foreach (var scene in Enum.GetValues<TheEnumManager.SCENE>())
         {
