@@ -25,6 +25,7 @@ public static class GameScenes
         LevelSelectionScene.Register();
         EndGameScene.Register();
         UpgradeScene.Register();
+        EncyclopediaScene.Register();
         MetaPreview.Register();
         foreach (var scene in Enum.GetValues<TheEnumManager.SCENE>())
         {
