@@ -20,6 +20,9 @@ public static class MetaArt
     /// <summary>The upgrade's icon: <paramref name="bought"/> in its colours, otherwise grey.</summary>
     public static Sprite Upgrade(UPGRADE upgrade, bool bought) => Get("upgrade_" + (int)upgrade + (bought ? "_white" : "_gray"));
 
+    /// <summary>A portrait of the enemy kind in its body and head colours, winged when it flies, crowned when a boss.</summary>
+    public static Sprite Enemy(ENEMY kind) => Get("enemy_" + kind);
+
     public static Sprite Star(STAR_TYPE star) => Get("star_" + star);
 
     public static Sprite EmptyStar => Get("star_empty");
@@ -42,7 +45,7 @@ public static class MetaArt
 
     private static Dictionary<string, Sprite> Build()
     {
-        var b = new AtlasBuilder("meta", 1024, 1024);
+        var b = new AtlasBuilder("meta", 2048, 1024);
         foreach (var upgrade in Enum.GetValues<UPGRADE>())
         {
             var u = upgrade;
@@ -67,6 +70,12 @@ public static class MetaArt
         b.Add("button_green", 240, 96, c => DrawButton(c, Color.FromBytes(80, 190, 90)));
         b.Add("button_orange", 240, 96, c => DrawButton(c, Color.FromBytes(235, 150, 60)));
         b.Add("button_blue", 240, 96, c => DrawButton(c, Color.FromBytes(90, 150, 230)));
+        foreach (var kind in Enum.GetValues<ENEMY>())
+        {
+            var k = kind;
+            b.Add("enemy_" + k, 64, 64, c => DrawEnemy(c, k));
+        }
+
         b.Add("card", 96, 128, c =>
         {
             c.FillRoundedRect(0, 0, 96, 128, 14, Color.FromBytes(46, 62, 100));
@@ -101,6 +110,24 @@ public static class MetaArt
         }
 
         c.FillPolygon(points, colour);
+    }
+
+    private static void DrawEnemy(PixelCanvas c, ENEMY kind)
+    {
+        var (body, head, _, flies) = EnemyArt.Look(kind);
+        c.FillCircle(32, 32, 30, Color.FromBytes(36, 48, 80));
+        if (flies)
+        {
+            c.FillEllipse(16, 26, 12, 9, new Color(1, 1, 1, 0.8f));
+        }
+
+        c.FillCircle(30, 42, 16, body);
+        c.FillCircle(36, 22, 11, head);
+        c.FillCircle(41, 21, 3, Color.Black);
+        if (kind.ToString().StartsWith("boss", StringComparison.Ordinal))
+        {
+            c.FillRoundedRect(26, 6, 20, 7, 2, Color.FromBytes(250, 210, 40));
+        }
     }
 
     private static void DrawButton(PixelCanvas c, Color colour)
