@@ -9,7 +9,9 @@ public sealed class SoundDeviceFactAttribute : FactAttribute
 {
     public SoundDeviceFactAttribute()
     {
-        if (!File.Exists("/usr/bin/xvfb-run") || PulseSink.Daemon is null || PulseSink.Recorder is null)
+        // On CI the tools are installed by .ci/run: missing there, the tests fail rather than skip.
+        var ci = Environment.GetEnvironmentVariable("CI") == "true";
+        if (!ci && (!File.Exists("/usr/bin/xvfb-run") || PulseSink.Daemon is null || PulseSink.Recorder is null))
         {
             Skip = "needs xvfb-run, pulseaudio and parec (.ci/run installs xvfb, pulseaudio and pulseaudio-utils)";
         }
@@ -29,6 +31,11 @@ internal sealed class PulseSink : IDisposable
 
     public PulseSink(string dir)
     {
+        if (Daemon is null || Recorder is null)
+        {
+            throw new InvalidOperationException("pulseaudio and parec are not installed (apt-get install pulseaudio pulseaudio-utils)");
+        }
+
         Dir = dir;
         Directory.CreateDirectory(Path.Combine(dir, "run"));
         var config = Path.Combine(dir, "sink.pa");
