@@ -40,11 +40,12 @@ internal static class Program
 
         if (options.CheckServers)
         {
-            return ServerCheck.RunAsync(settings, Console.Out).GetAwaiter().GetResult();
+            return ServerCheck.Run(settings, Console.Out);
         }
 
         FunctionDefine.Apply(settings);
         ServerTimeTool.Set(DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+        EmbeddedSandbox.StartIfNeeded(settings, Application.PersistentDataPath);
         return options.Headless ? RunHeadless(options) : RunWindowed(options);
     }
 

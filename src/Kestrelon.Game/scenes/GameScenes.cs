@@ -22,6 +22,7 @@ public static class GameScenes
     {
         GameplayScene.Register();
         UpgradeScene.Register();
+        EncyclopediaScene.Register();
         MetaPreview.Register();
         foreach (var scene in Enum.GetValues<TheEnumManager.SCENE>())
         {
@@ -94,7 +95,10 @@ public static class GameScenes
         });
         manager.LIST_POPUP.Add(BuildNote(popups.Transform));
         manager.LIST_POPUP.Add(ShopPopup.Build(popups.Transform));
+        manager.LIST_POPUP.Add(CheckInPopup.Build(popups.Transform));
         popups.SetActive(true);
+        DepositScreens.Create();
+        GameObject.DontDestroyOnLoad(PayViewScene.Build().GameObject);
     }
 
     /// <summary>The loading curtain: a full-screen panel above everything that fades in and out in real time.</summary>
