@@ -276,8 +276,12 @@ internal static class PayCenterApi
         var appOrderId = request["app_order_id"] ?? "";
         // A client whose launch answer was lost knows only its own order id.
         var order = Sandbox.IsOrderId(orderNo) ? sandbox.Orders.Get(orderNo)
-            : orderNo.Length == 0 && appOrderId.Length is > 0 and <= 128 ? sandbox.Orders.FindByAppOrder(request["app_key"], appOrderId)
+            : orderNo.Length == 0 && appOrderId.Length is > 0 and <= 128 ? sandbox.Orders.FindByAppOrder(appOrderId)
             : null;
+        if (order is not null && orderNo.Length == 0 && order.AppUserId != (request["app_user_id"] ?? ""))
+        {
+            order = null;
+        }
         if (order is null)
         {
             return Failed(404, "order not found");
