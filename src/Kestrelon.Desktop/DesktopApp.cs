@@ -133,6 +133,12 @@ public static class DesktopApp
             }
 
             host.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            // A scripted window (the bot, screenshots) keeps the focus it was given; a person's window reports its own.
+            if (!options.ScriptedInput)
+            {
+                Application.SetFocused(Raylib.IsWindowFocused());
+            }
+
             host.Step(options.FixedStep ? 1f / 60f : Raylib.GetFrameTime());
             list.Build();
             Raylib.BeginDrawing();
