@@ -36,6 +36,7 @@ public sealed class GameHost
         Resources.Reset();
         SceneManager.Reset();
         StoredSettings.Reset();
+        Advertising.Reset();
         MainThread.Clear();
         Camera.ResetAll();
         AudioSource.ResetAll();

@@ -54,6 +54,8 @@ public static class GameScenes
         var content = GameContent.Current ??= GameContent.Load(Application.ContentPath);
         new GameObject("DataManager").AddComponent<TheDataManager>();
         new GameObject("CheckInGifts").AddComponent<TheCheckInGiftManager>();
+        new GameObject("AdsManager").AddComponent<TheAdsManager>();
+        new GameObject("DataAnalytics").AddComponent<TheDataAnalyticsManager>();
 
         var audio = new GameObject("Audio");
         audio.AddComponent<AudioSource>();
@@ -83,6 +85,13 @@ public static class GameScenes
             return o;
         });
         manager.LIST_POPUP.Add(BuildNote(popups.Transform));
+        manager.LIST_POPUP.Add(SettingPopup.Build(popups.Transform));
+        manager.LIST_POPUP.Add(QuitPopup.Build(popups.Transform));
+        manager.LIST_POPUP.Add(AboutUsPopup.Build(popups.Transform));
+        manager.LIST_POPUP.Add(RatePopup.Build(popups.Transform));
+        manager.LIST_POPUP.Add(RewardedVideoPopup.Build(popups.Transform));
+        manager.LIST_POPUP.Add(TutorialPopup.Build(popups.Transform));
+        manager.TEXT_TEST_MODE = TestModeMarker.Build(popups.Transform);
         popups.SetActive(true);
     }
 
