@@ -162,6 +162,11 @@ public static class DesktopApp
                 Application.Quit();
                 return 0;
             }
+
+            if (frame == options.ResizeAtFrame)
+            {
+                Raylib.SetWindowSize(options.ResizeWidth, options.ResizeHeight);
+            }
         }
     }
 

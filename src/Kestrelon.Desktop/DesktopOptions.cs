@@ -21,6 +21,13 @@ public sealed class DesktopOptions
     /// <summary>Stop after this many frames (0: run until the window closes).</summary>
     public int Frames { get; set; }
 
+    /// <summary>Frame after which the window is resized to <see cref="ResizeWidth"/> × <see cref="ResizeHeight"/> (0: never).</summary>
+    public int ResizeAtFrame { get; set; }
+
+    public int ResizeWidth { get; set; }
+
+    public int ResizeHeight { get; set; }
+
     /// <summary>Called once after the first frame was presented (start-up measurements).</summary>
     public Action? FirstFrameDrawn { get; set; }
 
@@ -40,11 +47,12 @@ public sealed class DesktopOptions
         "--scene NAME        open this scene first",
         "--frames N          run N frames, then exit (600 when --screenshot is given without it)",
         "--size WxH          window size in pixels (default 1280x720)",
+        "--resize-at N:WxH   resize the window to WxH after frame N (to try layouts on a change of shape)",
     ];
 
     /// <summary>
     /// Takes the window options out of <paramref name="args"/> (--screenshot FILE, --scene NAME, --frames N,
-    /// --size WxH) and returns the other arguments untouched, in order. A bad value is an error naming the option.
+    /// --size WxH, --resize-at N:WxH) and returns the other arguments untouched, in order. A bad value is an error naming the option.
     /// </summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out List<string> rest, out string? error)
     {
@@ -54,7 +62,7 @@ public sealed class DesktopOptions
         for (var i = 0; i < args.Count; i++)
         {
             var a = args[i];
-            if (a is not ("--screenshot" or "--scene" or "--frames" or "--size"))
+            if (a is not ("--screenshot" or "--scene" or "--frames" or "--size" or "--resize-at"))
             {
                 rest.Add(a);
                 continue;
@@ -84,6 +92,22 @@ public sealed class DesktopOptions
 
                     options.Frames = n;
                     break;
+                case "--resize-at":
+                    {
+                        var colon = v.IndexOf(':', StringComparison.Ordinal);
+                        if (colon <= 0 || !int.TryParse(v.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out var at) || at <= 0
+                            || !TryParseSize(v[(colon + 1)..], out var rw, out var rh))
+                        {
+                            error = $"--resize-at needs FRAME:WIDTHxHEIGHT (a frame from 1, a size of at least {MinimumWidth}x{MinimumHeight}), not '{v}'";
+                            return false;
+                        }
+
+                        options.ResizeAtFrame = at;
+                        options.ResizeWidth = rw;
+                        options.ResizeHeight = rh;
+                        break;
+                    }
+
                 default:
                     if (!TryParseSize(v, out var w, out var h))
                     {

@@ -23,6 +23,7 @@ internal sealed class CommandLine
           --screenshot FILE  render the frames in the window, write a PNG of the last one and exit
                              (600 frames with a fixed 1/60 s step unless --frames says otherwise)
           --size WxH         window size in pixels (default 1280x720, at least 640x360)
+          --resize-at N:WxH  resize the window to WxH after frame N (to try layouts on a change of shape)
           --pay-center URL   use the pay center and game server at URL (https://, or http:// on loopback)
           --check-servers    send one signed request to the pay center and one to the game server, print
                              what they answered, exit 0 when both succeeded and 1 otherwise
@@ -57,6 +58,8 @@ internal sealed class CommandLine
     public string? Screenshot { get; private set; }
 
     public string? Size { get; private set; }
+
+    public string? ResizeAt { get; private set; }
 
     public string? PayCenter { get; private set; }
 
@@ -98,7 +101,7 @@ internal sealed class CommandLine
                 case "--check-servers":
                     o.CheckServers = true;
                     break;
-                case "--screenshot" or "--size":
+                case "--screenshot" or "--size" or "--resize-at":
                     {
                         var v = Value();
                         if (string.IsNullOrEmpty(v))
@@ -110,6 +113,10 @@ internal sealed class CommandLine
                         if (a == "--size")
                         {
                             o.Size = v;
+                        }
+                        else if (a == "--resize-at")
+                        {
+                            o.ResizeAt = v;
                         }
                         else
                         {

@@ -108,6 +108,11 @@ internal static class Program
             windowArgs.AddRange(["--size", options.Size]);
         }
 
+        if (options.ResizeAt is not null)
+        {
+            windowArgs.AddRange(["--resize-at", options.ResizeAt]);
+        }
+
         if (options.Frames is { } frames)
         {
             windowArgs.AddRange(["--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture)]);

@@ -123,3 +123,18 @@ public class PhysicsTests
         Assert.Equal(["enemy", "enemy"], listener.Entered);
     }
 }
+
+public class CameraOrderTests
+{
+    [Fact]
+    public void A_camera_given_its_depth_after_it_is_enabled_still_draws_in_depth_order()
+    {
+        Host.New();
+        var main = new GameObject("main").AddComponent<Camera>();
+        var bars = new GameObject("bars").AddComponent<Camera>();
+        bars.Depth = -100;
+        var top = new GameObject("top").AddComponent<Camera>();
+
+        Assert.Equal([bars, main, top], Camera.AllCameras);
+    }
+}

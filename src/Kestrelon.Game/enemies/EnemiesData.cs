@@ -50,11 +50,38 @@ public class EnemiesData
         return result;
     }
 
-    /// <summary>Not used by play; the encyclopedia shows it.</summary>
+    /// <summary>The kind's table speed; the encyclopedia shows it.</summary>
     public float GetSpeed()
     {
         _currentSpeed = fConfig_MoveSpeed;
         return _currentSpeed;
+    }
+
+    /// <summary>
+    /// The speed an enemy of this kind walks at in play: the table speed, slowed by each bought speed
+    /// upgrade that concerns it (every enemy, flying or walking ones, bosses), one after the other.
+    /// </summary>
+    public float GetSpeedInPlay()
+    {
+        var speed = fConfig_MoveSpeed;
+        speed = Slowed(speed, UPGRADE.Enemy_ReduceMovementSpeedAll, true);
+        speed = Slowed(speed, UPGRADE.Enemy_ReduceMovementSpeed_Airforce, bIsAirForece);
+        speed = Slowed(speed, UPGRADE.Enemy_ReduceMovementSpeed_Infantry, bIsInfantry);
+        return Slowed(speed, UPGRADE.Boss_ReduceMovementSpeed, bIsBoss);
+    }
+
+    /// <summary>What one strike of this kind takes from a soldier, softened while the shield upgrade is bought.</summary>
+    public int GetDamageToSoldier() => (int)Slowed(iConfig_Damage, UPGRADE.Enemy_ReduceDamage, true);
+
+    private static float Slowed(float value, UPGRADE upgrade, bool concerns)
+    {
+        if (!concerns)
+        {
+            return value;
+        }
+
+        var upgrades = TheDataManager.Instance?.UPGRADE_DATA_MANAGER ?? GameContent.Current?.UPGRADE_DATA_MANAGER;
+        return upgrades?.Get(upgrade) is { bActived: true } config ? config.GetResuftValueConfig_Percent(value) : value;
     }
 
     private static int EarlyFactor(DIFFICUFT d) => d switch

@@ -202,7 +202,7 @@ public class Enemy : Behaviour
                 SetStatus(STATUS.Attacking);
                 if (soldier.IsAlive)
                 {
-                    soldier.ReduceHP(DATA.iConfig_Damage);
+                    soldier.ReduceHP(DATA.GetDamageToSoldier());
                 }
             }
 
@@ -220,10 +220,10 @@ public class Enemy : Behaviour
         bIsFreeze = false;
         if (DATA is not null)
         {
-            DATA._currentSpeed = DATA.fConfig_MoveSpeed;
+            DATA._currentSpeed = DATA.GetSpeedInPlay();
             if (m_EnemyMove is not null)
             {
-                m_EnemyMove.fMoveSpeed = DATA.fConfig_MoveSpeed;
+                m_EnemyMove.fMoveSpeed = DATA._currentSpeed;
             }
         }
 
@@ -260,7 +260,7 @@ public class Enemy : Behaviour
             case POWER_UP.mine_on_road:
                 if (d < UpgradeValue(UPGRADE.Skill_MoreRangeForFireFromSky, 2.0f))
                 {
-                    HEALTH.ReduceHp(100);
+                    HEALTH.ReduceHp(_powerUp == POWER_UP.mine_on_road ? MineDamage() : BLAST_DAMAGE);
                 }
 
                 break;
@@ -272,6 +272,16 @@ public class Enemy : Behaviour
 
                 break;
         }
+    }
+
+    /// <summary>What a fireball or a mine takes from every enemy inside its blast.</summary>
+    public const int BLAST_DAMAGE = 100;
+
+    /// <summary>A mine's blast, raised by the mine upgrade's percentage while it is bought.</summary>
+    public static int MineDamage()
+    {
+        var config = TheDataManager.Instance?.UPGRADE_DATA_MANAGER.Get(UPGRADE.Skill_MoreRangeForMineOnRoad) ?? GameContent.Current?.UPGRADE_DATA_MANAGER.Get(UPGRADE.Skill_MoreRangeForMineOnRoad);
+        return config is { bActived: true } ? (int)config.GetResuftValueConfig_Percent(BLAST_DAMAGE) : BLAST_DAMAGE;
     }
 
     /// <summary>The upgrade's default value, changed by its percentage while it is bought.</summary>

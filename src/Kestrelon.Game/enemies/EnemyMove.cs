@@ -143,7 +143,7 @@ public class EnemyMove : Behaviour
     public void Init()
     {
         iIndexTheRoad = 0;
-        fMoveSpeed = m_enemy?.DATA?.fConfig_MoveSpeed ?? 1f;
+        fMoveSpeed = m_enemy?.DATA?.GetSpeedInPlay() ?? 1f;
         if (m_theRoad is null)
         {
             return;

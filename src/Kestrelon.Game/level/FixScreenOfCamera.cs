@@ -1,17 +1,18 @@
 namespace Kestrelon.Game;
 
-/// <summary>Letter-boxes its camera's picture to 16:9, centred vertically.</summary>
+/// <summary>
+/// Letter-boxes its camera's picture to 16:9, centred, on every window shape: bars above and below on a
+/// taller screen, left and right on a wider one, and again after every resize.
+/// </summary>
 public class FixScreenOfCamera : Behaviour
 {
+    public const float PictureAspect = 16f / 9f;
+
     protected override void Start()
     {
-        if (GetComponent<Camera>() is not { } camera)
+        if (GetComponent<Camera>() is { } camera)
         {
-            return;
+            camera.KeepAspect = PictureAspect;
         }
-
-        var r = (float)Screen.Height / Screen.Width;
-        var h = 0.5625f / r;
-        camera.Rect = new Rect(0, (1 - h) * 0.5f, 1, h);
     }
 }

@@ -6,12 +6,14 @@ public class CoinpackData : SellingProduct
     public COIN_PACK eCoin;
     public int _priceGem;
 
-    /// <summary>
-    /// Adds the coins to the running level. The level's coin count lives in TheLevel, which the level
-    /// subsystem has not landed yet: until then this only refreshes the boards and plays the coin sound.
-    /// </summary>
+    /// <summary>Adds the coins to the running level (the shop sells packs only inside one).</summary>
     public override void Get()
     {
+        if (TheLevel.Instance is { } level)
+        {
+            level.iOriginalCoin += iValueToAdd;
+        }
+
         TheEventManager.PostGameEvent_OnUpdateBoardInfo();
         TheSound.Instance?.PlaySoundInGame(TheSound.SOUND_IN_GAME.ui_coin);
     }

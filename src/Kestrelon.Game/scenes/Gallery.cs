@@ -34,7 +34,7 @@ public static class Gallery
         var cam = camObj.AddComponent<Camera>();
         cam.OrthographicSize = 5;
         cam.BackgroundColor = Color.FromBytes(0x5b, 0x8c, 0x3e);
-        camObj.AddComponent<GalleryScreenFit>();
+        camObj.AddComponent<FixScreenOfCamera>();
 
         BuildWorld(sprites);
         BuildUi(cam, sprites);
@@ -375,38 +375,4 @@ public static class Gallery
             c.FillPolygon(pts, Color.FromBytes(0xff, 0xd7, 0x00));
         })
         .Build(out _);
-}
-
-/// <summary>Keeps the main camera on a centred 16:9 part of the window, with bars on the other sides.</summary>
-public sealed class GalleryScreenFit : Behaviour
-{
-    protected override void Awake() => Fit();
-
-    protected override void Update() => Fit();
-
-    private void Fit()
-    {
-        var cam = GetComponent<Camera>();
-        if (cam is null)
-        {
-            return;
-        }
-
-        var aspect = (float)Screen.Width / Screen.Height;
-        const float wide = 16f / 9f;
-        if (aspect > wide)
-        {
-            var w = Screen.Height * 16f / 9f / Screen.Width;
-            cam.Rect = new Rect((1 - w) / 2, 0, w, 1);
-        }
-        else if (aspect < wide)
-        {
-            var h = Screen.Width * 9f / 16f / Screen.Height;
-            cam.Rect = new Rect(0, (1 - h) / 2, 1, h);
-        }
-        else
-        {
-            cam.Rect = Rect.Unit;
-        }
-    }
 }

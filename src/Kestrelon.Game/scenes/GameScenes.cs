@@ -21,6 +21,8 @@ public static class GameScenes
     public static void RegisterAll()
     {
         GameplayScene.Register();
+        UpgradeScene.Register();
+        MetaPreview.Register();
         foreach (var scene in Enum.GetValues<TheEnumManager.SCENE>())
         {
             var name = scene.ToString();
@@ -36,7 +38,10 @@ public static class GameScenes
         }
     }
 
-    /// <summary>The scene camera every controller looks up by the name "Main Camera".</summary>
+    /// <summary>
+    /// The scene camera every controller looks up by the name "Main Camera"; it shows a 16:9 picture,
+    /// letter-boxed on any other window shape.
+    /// </summary>
     public static Camera MainCamera()
     {
         var o = new GameObject("Main Camera") { Tag = "MainCamera" };
@@ -45,6 +50,8 @@ public static class GameScenes
         cam.OrthographicSize = 5f;
         cam.Depth = 0;
         cam.BackgroundColor = Color.FromBytes(24, 28, 36);
+        o.AddComponent<FixScreen>();
+        o.AddComponent<FixScreenOfCamera>();
         return cam;
     }
 
@@ -78,10 +85,13 @@ public static class GameScenes
         BuildCurtain(popups.Transform);
         manager.m_BlackCamera = new Template("BlackCamera", parent =>
         {
+            // Behind every other camera, it paints the bars black and draws nothing of the world.
             var o = new GameObject("BlackCamera", parent);
             var c = o.AddComponent<Camera>();
             c.Depth = -100;
             c.BackgroundColor = Color.Black;
+            c.CullingMask = 0;
+            o.AddComponent<CameraBlack>();
             return o;
         });
         manager.LIST_POPUP.Add(BuildNote(popups.Transform));
@@ -92,6 +102,7 @@ public static class GameScenes
         manager.LIST_POPUP.Add(RewardedVideoPopup.Build(popups.Transform));
         manager.LIST_POPUP.Add(TutorialPopup.Build(popups.Transform));
         manager.TEXT_TEST_MODE = TestModeMarker.Build(popups.Transform);
+        manager.LIST_POPUP.Add(ShopPopup.Build(popups.Transform));
         popups.SetActive(true);
     }
 

@@ -34,6 +34,7 @@ public class TheBoardInfo : Behaviour, IButton
         if (_bu is not null && ReferenceEquals(_bu, buButton))
         {
             ThePopupManager.Instance?.Show(ThePopupManager.POP_UP.Shop);
+            Shop.Instane?.ShowPanel(Shop.PANEL.Gems);
         }
     }
 

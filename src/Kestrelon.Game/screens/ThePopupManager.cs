@@ -129,23 +129,11 @@ public class ThePopupManager : Behaviour
             p.GetComponent<Kestrelon.Engine.UI.Canvas>()?.RenderThrough(_camera, PopupCanvasSortingOrder);
         }
 
-        var a = (float)Screen.Width / Screen.Height;
-        const float r = 16f / 9f;
-        if (a > r)
+        // The viewport keeps the centred 16:9 area on later resizes too (the engine re-fits it).
+        _camera.KeepAspect = FixScreenOfCamera.PictureAspect;
+        if (!Screen.IsAspect(FixScreenOfCamera.PictureAspect))
         {
-            var w = Screen.Height * 16f / 9f / Screen.Width;
-            _camera.Rect = new Rect((1 - w) / 2, 0, w, 1);
             MakeBlackCamera();
-        }
-        else if (a < r)
-        {
-            var h = Screen.Width * 9f / 16f / Screen.Height;
-            _camera.Rect = new Rect(0, (1 - h) / 2, 1, h);
-            MakeBlackCamera();
-        }
-        else
-        {
-            _camera.Rect = Rect.Unit;
         }
     }
 
@@ -170,6 +158,15 @@ public class ThePopupManager : Behaviour
     {
         TEXT_TEST_MODE?.SetActive(false);
         Invoke(nameof(ShowTextTestMode), 1f);
+    }
+
+    // A window made wider or taller in the middle of a scene needs the bars it did not have at the start.
+    protected override void LateUpdate()
+    {
+        if (!bHadBlackCamera && PopupCanvasCamera is { IsActiveAndEnabled: true } && !Screen.IsAspect(FixScreenOfCamera.PictureAspect))
+        {
+            MakeBlackCamera();
+        }
     }
 
     protected override void OnDestroy()

@@ -103,7 +103,7 @@ public class UIGameplay : Behaviour, IButton
         else if (ReferenceEquals(_bu, buAddCoin))
         {
             ThePopupManager.Instance?.Show(ThePopupManager.POP_UP.Shop);
-            // The shop's coin panel is chosen by the shop itself once it exists in this scene.
+            Shop.Instane?.ShowPanel(Shop.PANEL.Coins);
         }
         else if (ReferenceEquals(_bu, buShowBoardSkill))
         {

@@ -87,6 +87,53 @@ public class RenderListTests
     }
 
     [Fact]
+    public void A_depth_set_after_the_camera_is_enabled_still_decides_the_drawing_order()
+    {
+        var host = GameHost.CreateHeadless();
+        var main = new GameObject("Main Camera").AddComponent<Camera>();
+        var bars = new GameObject("Black Camera").AddComponent<Camera>();
+        var hud = new GameObject("Hud Camera").AddComponent<Camera>();
+        Assert.Equal([main, bars, hud], Camera.AllCameras);
+
+        bars.Depth = -100;
+        Assert.Equal([bars, main, hud], Camera.AllCameras);
+        main.Depth = 5;
+        Assert.Equal([bars, hud, main], Camera.AllCameras);
+        main.Depth = 0;
+        Assert.Equal([bars, main, hud], Camera.AllCameras);
+
+        // A disabled camera's depth change is kept for when it comes back.
+        bars.GameObject.SetActive(false);
+        bars.Depth = 50;
+        bars.GameObject.SetActive(true);
+        Assert.Equal([main, hud, bars], Camera.AllCameras);
+        host.Step(1f / 60);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 0f, 0f, 1f, 1f)]
+    [InlineData(1024, 768, 0f, 0.125f, 1f, 0.75f)]
+    [InlineData(1440, 720, 0.0556f, 0f, 0.8889f, 1f)]
+    [InlineData(1080, 1920, 0f, 0.3418f, 1f, 0.3164f)]
+    public void A_camera_keeping_16_by_9_letter_boxes_itself_and_follows_a_resize(int w, int h, float x, float y, float vw, float vh)
+    {
+        var host = GameHost.CreateHeadless();
+        var cam = new GameObject("Main Camera").AddComponent<Camera>();
+        cam.KeepAspect = 16f / 9f;
+        Assert.Equal(Rect.Unit, cam.Rect);
+
+        host.SetScreenSize(w, h);
+        var r = cam.Rect;
+        Assert.Equal((x, y, vw, vh), (MathF.Round(r.X, 4), MathF.Round(r.Y, 4), MathF.Round(r.Width, 4), MathF.Round(r.Height, 4)));
+        Assert.Equal(16f / 9f, cam.Aspect, 2);
+
+        // A rectangle set by hand stays where it was put.
+        cam.Rect = new Rect(0, 0, 0.5f, 0.5f);
+        host.SetScreenSize(1024, 768);
+        Assert.Equal(new Rect(0, 0, 0.5f, 0.5f), cam.Rect);
+    }
+
+    [Fact]
     public void An_atlas_recipe_lands_in_its_region_with_gutters()
     {
         var sprites = new AtlasBuilder("probe", 64, 64)

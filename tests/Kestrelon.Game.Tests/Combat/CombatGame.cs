@@ -35,14 +35,7 @@ internal sealed class CombatGame : IDisposable
         Game.Frames(3);
     }
 
-    public void TapButton(Button button)
-    {
-        button.GameObject.GetComponentInParent<Canvas>()!.Layout();
-        Span<Vector2> c = stackalloc Vector2[4];
-        button.GameObject.GetComponent<RectTransform>()!.GetScreenCorners(c);
-        Script.Tap((c[0] + c[2]) / 2f);
-        Game.Frames(3);
-    }
+    public void TapButton(Button button) => Game.Tap(button);
 
     public Button BuyButton(TOWER kind) => Menu.LIST_BUY_TOWER_UI.Find(e => e.eTowerKind == kind)!.buButtonBuyTower!;
 

@@ -356,6 +356,21 @@ public class PopupTests
         Assert.Equal(vh, cam.Rect.Height, 3);
         Assert.Equal(bars, manager.bHadBlackCamera);
         Assert.Equal(bars ? 1 : 0, game.Host.RootObjects.Count(o => o.Name == "BlackCamera"));
+        if (bars)
+        {
+            // Behind the picture, painting only the bars: first in drawing order, no world objects.
+            var black = game.Host.RootObjects.Single(o => o.Name == "BlackCamera");
+            Assert.Same(black.GetComponent<Camera>(), Camera.AllCameras[0]);
+            Assert.Equal(0, black.GetComponent<Camera>()!.CullingMask);
+            Assert.Same(black.GetComponent<CameraBlack>(), CameraBlack.Instance);
+        }
+
+        // A later change of the window's shape re-fits the picture and brings the bars when needed.
+        game.Host.SetScreenSize(1440, 720);
+        game.Frames(1);
+        Assert.Equal(0.0556f, cam.Rect.X, 3);
+        Assert.Equal(0.8889f, cam.Rect.Width, 3);
+        Assert.True(manager.bHadBlackCamera);
     }
 }
 

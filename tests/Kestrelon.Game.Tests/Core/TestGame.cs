@@ -29,6 +29,16 @@ internal sealed class TestGame : IDisposable
 
     public RecordingAudio Audio => Host.Recording!;
 
+    /// <summary>Taps the middle of a UI button through the scripted pointer and lets three frames run.</summary>
+    public void Tap(Kestrelon.Engine.UI.Button button)
+    {
+        button.GameObject.GetComponentInParent<Kestrelon.Engine.UI.Canvas>()!.Layout();
+        Span<System.Numerics.Vector2> c = stackalloc System.Numerics.Vector2[4];
+        button.GameObject.GetComponent<Kestrelon.Engine.UI.RectTransform>()!.GetScreenCorners(c);
+        Host.Script!.Tap((c[0] + c[2]) / 2f);
+        Frames(3);
+    }
+
     public void Frames(int n)
     {
         for (var i = 0; i < n; i++)
