@@ -94,6 +94,7 @@ public static class Application
         IsQuitting = false;
         Quitting = null;
         OpenedUrls.Clear();
+        UrlOpener = OpenWithSystem;
         TargetFrameRate = 60;
     }
 
