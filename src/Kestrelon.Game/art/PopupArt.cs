@@ -69,8 +69,8 @@ public static class PopupArt
         var (ground, road, edge, _) = LevelArt.Theme(KIND_OF_MAPS.GlassMap);
         c.FillCircle(128, 128, 124, Color.FromBytes(245, 235, 210));
         c.FillCircle(128, 128, 112, Color.FromBytes(70, 120, 200));
-        c.FillEllipse(128, 226, 120, 60, ground);
-        c.FillEllipse(128, 236, 60, 18, road);
+        c.FillEllipse(128, 198, 84, 38, ground);
+        c.FillEllipse(128, 216, 40, 12, road);
         var (roof, wall) = CombatArt.Colours(TOWER.tower_archer);
         c.FillRoundedRect(96, 116, 64, 96, 8, wall);
         c.FillRect(88, 100, 80, 26, roof);

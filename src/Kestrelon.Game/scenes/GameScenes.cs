@@ -21,6 +21,7 @@ public static class GameScenes
     public static void RegisterAll()
     {
         GameplayScene.Register();
+        PopupPreview.Register();
         UpgradeScene.Register();
         MetaPreview.Register();
         foreach (var scene in Enum.GetValues<TheEnumManager.SCENE>())

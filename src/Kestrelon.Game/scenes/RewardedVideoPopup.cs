@@ -45,9 +45,9 @@ public static class RewardedVideoPopup
             var column = i % 2;
             var row = i / 2;
             var icon = new GameObject("Icon_" + skill, card.Transform);
-            icon.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1), new Vector2(-80 + (column * 160), -110 - (row * 110)), new Vector2(90, 90), new Vector2(0.5f, 1));
+            icon.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1), new Vector2(-95 + (column * 160), -110 - (row * 110)), new Vector2(90, 90), new Vector2(0.5f, 1));
             DeferredSprite.On(icon, () => CombatArt.Get("skill_" + skill)).RaycastTarget = false;
-            Label(icon, "Count", new Vector2(1, 0), new Vector2(30, 10), new Vector2(70, 44), 36, TextAnchor.MiddleLeft).Content = "+1";
+            Label(icon, "Count", new Vector2(1, 0.5f), new Vector2(70, 0), new Vector2(60, 44), 36, TextAnchor.MiddleLeft).Content = "+1";
         }
 
         return TextButton(card, "Watch", new Vector2(0.5f, 0), new Vector2(0, 24), "WATCH", Green, 300, 90, 40);

@@ -23,14 +23,14 @@ public static class SettingPopup
         setting.txtMusic = LabelOf(setting.buMusic);
         setting.txtSound = LabelOf(setting.buSound);
 
-        setting.buReplay = Row(panel, "Replay", 1, -360, "REPLAY", Blue);
+        setting.buReplay = Row(panel, "Replay", 1, -370, "REPLAY", Blue);
         setting.buLevelSelection = Row(panel, "LevelSelection", 1, 0, "LEVELS", Blue);
-        setting.buMenu = Row(panel, "Menu", 1, 360, "MENU", Blue);
+        setting.buMenu = Row(panel, "Menu", 1, 370, "MENU", Blue);
         setting.txtReplay = LabelOf(setting.buReplay);
 
-        setting.buTutorial = Row(panel, "Tutorial", 2, -360, "HOW TO PLAY", Orange);
+        setting.buTutorial = Row(panel, "Tutorial", 2, -370, "HOW TO PLAY", Orange);
         setting.buShop = Row(panel, "Shop", 2, 0, "SHOP", Orange);
-        setting.buInfo = Row(panel, "Info", 2, 360, "ABOUT", Orange);
+        setting.buInfo = Row(panel, "Info", 2, 370, "ABOUT", Orange);
 
         var links = Label(panel, "Links", new Vector2(0.5f, 1), new Vector2(0, -585), new Vector2(1000, 50), 34, TextAnchor.MiddleCenter);
         links.Content = "HELP AND LINKS";
@@ -45,7 +45,7 @@ public static class SettingPopup
     }
 
     /// <summary>The big buttons stand in three rows under the title.</summary>
-    private static Button Row(GameObject panel, string name, int row, float x, string label, Color colour, float width = 320) =>
+    private static Button Row(GameObject panel, string name, int row, float x, string label, Color colour, float width = 340) =>
         TextButton(panel, name, new Vector2(0.5f, 1), new Vector2(x, -250 - (row * 140)), label, colour, width);
 
     private static Button Link(GameObject panel, string name, float x, string label, Color colour) =>
