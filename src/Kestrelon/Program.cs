@@ -40,11 +40,12 @@ internal static class Program
 
         if (options.CheckServers)
         {
-            return ServerCheck.RunAsync(settings, Console.Out).GetAwaiter().GetResult();
+            return ServerCheck.Run(settings, Console.Out);
         }
 
         FunctionDefine.Apply(settings);
         ServerTimeTool.Set(DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+        EmbeddedSandbox.StartIfNeeded(settings, Application.PersistentDataPath);
         return options.Headless ? RunHeadless(options) : RunWindowed(options);
     }
 
@@ -58,6 +59,15 @@ internal static class Program
         }
 
         const float step = 1f / 60f;
+        if (options.Campaign)
+        {
+            host.Step(step);
+            var campaign = CampaignBot.Run(host, Console.WriteLine, LevelLibrary.Current!.LEVELS.Count, step);
+            Application.Quit();
+            host.Shutdown();
+            return campaign.Succeeded ? 0 : 1;
+        }
+
         if (options.Level is { } level)
         {
             return PlayLevelHeadless(host, level, options.Mode ?? TheEnumManager.DIFFICUFT.Normal, step, options.Bot);
@@ -127,10 +137,23 @@ internal static class Program
         // The game loads its first scene itself (after the long-lived objects exist).
         window.Scene = null;
         window.ScriptedInput = options.Bot;
-        return DesktopApp.Run(window, host =>
+
+        // Sound is made (or read from the cache) on worker threads once the first frame is up.
+        window.FirstFrameDrawn = () => GameAudio.StartLoading(Application.PersistentDataPath);
+        var campaignCode = 0;
+        var code = DesktopApp.Run(window, host =>
         {
             var refused = SetUp(options);
-            if (refused == 0 && options.Bot)
+            if (refused == 0 && options.Campaign)
+            {
+                var bot = new CampaignBot(host, Console.WriteLine, LevelLibrary.Current!.LEVELS.Count);
+                host.AddSystem(new CampaignBot.Driver(bot, b =>
+                {
+                    campaignCode = b.Succeeded ? 0 : 1;
+                    Application.Quit();
+                }));
+            }
+            else if (refused == 0 && options.Bot)
             {
                 // Watching the bot: it taps through the window's scripted pointer, frame by frame.
                 host.AddSystem(new TheBot.Driver(new TheBot(host)));
@@ -138,6 +161,7 @@ internal static class Program
 
             return refused;
         });
+        return code != 0 ? code : campaignCode;
     }
 
     /// <summary>
@@ -150,6 +174,7 @@ internal static class Program
         {
             GameContent.Current = GameContent.Load(Application.ContentPath);
             LevelLibrary.Current = LevelLibrary.Load(Application.ContentPath, GameContent.Current.ENEMY_DATA_MANAGER);
+            GameAudio.Load(Application.ContentPath);
         }
         catch (ContentException e)
         {

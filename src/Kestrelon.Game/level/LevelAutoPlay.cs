@@ -94,11 +94,9 @@ public static class LevelAutoPlay
         foreach (var p in popups.LIST_POPUP)
         {
             if (p.IS_SHOWING && p.ePopUp is not (ThePopupManager.POP_UP.Victory or ThePopupManager.POP_UP.Gameover)
-                && p.buClose?.GetComponent<Kestrelon.Engine.UI.RectTransform>() is { } rect)
+                && p.buClose is { } close && ScreenTap.CentreOf(close) is { } at)
             {
-                Span<Vector2> corners = stackalloc Vector2[4];
-                rect.GetScreenCorners(corners);
-                script.Tap((corners[0] + corners[2]) / 2);
+                script.Tap(at);
                 return true;
             }
         }

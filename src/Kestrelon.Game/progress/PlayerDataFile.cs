@@ -101,17 +101,26 @@ public sealed class PlayerDataFile
     /// </summary>
     public void Save(ThePlayerData data)
     {
-        var bytes = ToBytes(data);
-        Directory.CreateDirectory(Folder);
-        using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, 4096))
+        ReplaceAtomically(Folder, PATH, ToBytes(data));
+        DebugLog.Log("SERIALZER: SAVE DONE!!!!");
+    }
+
+    /// <summary>
+    /// Writes the bytes beside <paramref name="path"/> (suffix ".tmp"), flushes them to the disk and renames
+    /// the copy over the file: a reader sees the old file or the new one, never a part of either.
+    /// </summary>
+    internal static void ReplaceAtomically(string folder, string path, byte[] bytes)
+    {
+        Directory.CreateDirectory(folder);
+        var temp = path + TEMP_SUFFIX;
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096))
         {
             stream.Write(bytes, 0, bytes.Length);
             stream.Flush(flushToDisk: true);
         }
 
-        File.Move(TempPath, PATH, overwrite: true);
-        DirectorySync.Flush(Folder);
-        DebugLog.Log("SERIALZER: SAVE DONE!!!!");
+        File.Move(temp, path, overwrite: true);
+        DirectorySync.Flush(folder);
     }
 
     /// <summary>

@@ -22,7 +22,11 @@ public static class GameScenes
     {
         GameplayScene.Register();
         PopupPreview.Register();
+        MenuScene.Register();
+        LevelSelectionScene.Register();
+        EndGameScene.Register();
         UpgradeScene.Register();
+        EncyclopediaScene.Register();
         MetaPreview.Register();
         foreach (var scene in Enum.GetValues<TheEnumManager.SCENE>())
         {
@@ -104,7 +108,10 @@ public static class GameScenes
         manager.LIST_POPUP.Add(TutorialPopup.Build(popups.Transform));
         manager.TEXT_TEST_MODE = TestModeMarker.Build(popups.Transform);
         manager.LIST_POPUP.Add(ShopPopup.Build(popups.Transform));
+        manager.LIST_POPUP.Add(CheckInPopup.Build(popups.Transform));
         popups.SetActive(true);
+        DepositScreens.Create();
+        GameObject.DontDestroyOnLoad(PayViewScene.Build().GameObject);
     }
 
     /// <summary>The loading curtain: a full-screen panel above everything that fades in and out in real time.</summary>

@@ -57,6 +57,10 @@ public static class GameplayScene
         manager.objTowerPos_OfGlassMaps = new Template("TowerPos_Glass", p => LevelTemplate.BuildSpot(p, Vector2.Zero, KIND_OF_MAPS.GlassMap));
         manager.objTowerPos_OfSnowMaps = new Template("TowerPos_Snow", p => LevelTemplate.BuildSpot(p, Vector2.Zero, KIND_OF_MAPS.SnowLand));
         CombatArt.Fill(manager);
+        if (TheDataManager.Instance is { } dataManager)
+        {
+            CombatArt.FillIcons(dataManager.TOWER_DATA_MANAGER);
+        }
         pools.SetActive(true);
 
         new GameObject("EnemyPooling").AddComponent<TheEnemyPooling>();
@@ -139,14 +143,15 @@ public static class GameplayScene
         Label(last, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 100), 64, TextAnchor.MiddleCenter).Content = "LAST WAVE!";
         ui.objLastWave = last;
 
-        var info = Panel(root, "BoardInfoTower", new Vector2(1, 0), new Vector2(-24, 24), new Vector2(460, 260), new Color(0.1f, 0.1f, 0.15f, 0.85f));
+        var info = Panel(root, "BoardInfoTower", new Vector2(1, 0), new Vector2(-24, 24), new Vector2(460, 310), new Color(0.1f, 0.1f, 0.15f, 0.85f));
         infoTower = info.AddComponent<BoardInfoTower>();
-        infoTower.iImageIconTower = Disc(info, "Icon", new Vector2(0, 1), new Vector2(20, -20), 90, Color.FromBytes(200, 200, 220));
+        infoTower.iImageIconTower = Picture(info, "Icon", new Vector2(0, 1), new Vector2(20, -65), new Vector2(96, 96));
         infoTower.txtTowerName = Label(info, "Name", new Vector2(0, 1), new Vector2(130, -20), new Vector2(310, 60), 40, TextAnchor.MiddleLeft);
         infoTower.txtRange = Label(info, "Range", new Vector2(0, 1), new Vector2(130, -90), new Vector2(310, 44), 32, TextAnchor.MiddleLeft);
         infoTower.txtSpeedAttack = Label(info, "Speed", new Vector2(0, 1), new Vector2(130, -140), new Vector2(310, 44), 32, TextAnchor.MiddleLeft);
         infoTower.txtDamage = Label(info, "Damage", new Vector2(0, 1), new Vector2(130, -190), new Vector2(310, 44), 32, TextAnchor.MiddleLeft);
-        infoTower.imaStarLevel = Disc(info, "Stars", new Vector2(0, 0), new Vector2(20, 20), 70, Color.FromBytes(250, 220, 60));
+        infoTower.imaStarLevel = Picture(info, "Stars", new Vector2(0, 0), new Vector2(24, 44), new Vector2(224, 56));
+        infoTower.LIST_STAR.AddRange(CombatArt.LevelStars());
         info.SetActive(false);
 
         root.SetActive(true);
@@ -184,6 +189,16 @@ public static class GameplayScene
 
     private static GameObject PopupRoot(Transform parent, string name, Color colour, out GameObject panel) =>
         UiKit.PopupRoot(parent, name, colour, new Vector2(820, 560), out panel);
+
+    private static Image Picture(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var o = new GameObject(name, parent.Transform);
+        o.AddComponent<RectTransform>().Place(anchor, position, size, new Vector2(anchor.X, 0.5f));
+        var image = o.AddComponent<Image>();
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        return image;
+    }
 
     private static Image Disc(GameObject parent, string name, Vector2 anchor, Vector2 position, float size, Color colour)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrelon.Engine.Rendering;
 using Kestrelon.Engine.UI;
 
 namespace Kestrelon.Game;
@@ -89,4 +90,33 @@ public static class UiKit
 
     /// <summary>The round "x" in the panel's top right corner.</summary>
     public static Button CloseButton(GameObject panel) => RoundButton(panel, "Close", new Vector2(1, 1), new Vector2(-20, -20), "x", Orange, 80);
+
+    /// <summary>A picture that takes no presses (decorations, icons, stars).</summary>
+    public static Image Picture(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Sprite? sprite, Vector2? pivot = null)
+    {
+        var o = new GameObject(name, parent.Transform);
+        o.AddComponent<RectTransform>().Place(anchor, position, size, pivot);
+        var image = o.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>A flat disc or rounded block that takes no presses (the painted parts of a screen).</summary>
+    public static Image Blob(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color colour, float? radius = null)
+    {
+        var image = Picture(parent, name, anchor, position, size, null);
+        image.Color = colour;
+        image.CornerRadius = radius ?? (Math.Min(size.X, size.Y) / 2);
+        return image;
+    }
+
+    /// <summary>A full-screen canvas drawn through the scene camera, under the popups.</summary>
+    public static GameObject ScreenCanvas(string name, Camera camera, int sortingOrder = 10)
+    {
+        var root = new GameObject(name);
+        root.AddComponent<RectTransform>();
+        root.AddComponent<Canvas>().RenderThrough(camera, sortingOrder);
+        return root;
+    }
 }

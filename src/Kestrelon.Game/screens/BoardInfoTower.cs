@@ -17,9 +17,17 @@ public class BoardInfoTower : Behaviour
 
     public void ShowContent(Tower _tower)
     {
-        if (_tower.TOWER_DATA is { } data && txtTowerName is not null)
+        if (_tower.TOWER_DATA is { } data)
         {
-            txtTowerName.Content = data.strTowerName;
+            if (iImageIconTower is not null)
+            {
+                iImageIconTower.Sprite = data.sprIcon;
+            }
+
+            if (txtTowerName is not null)
+            {
+                txtTowerName.Content = data.strTowerName;
+            }
         }
 
         if (txtRange is not null)

@@ -109,7 +109,7 @@ public class Setting : PopUp
         }
         else if (ReferenceEquals(_bu, btContactUS))
         {
-            ServiceEmail.Send();
+            DepositInfoUI.SendServiceEmail();
         }
     }
 

@@ -1,3 +1,5 @@
+using Kestrelon.Engine.Rendering;
+
 namespace Kestrelon.Game;
 
 /// <summary>
@@ -24,6 +26,9 @@ public class TowerData
     public float iPriceToUnlock_dollar;
     public int iHp;
     public float fSpeedMove;
+
+    /// <summary>The kind's icon (the tower panel, the shop, the encyclopedia); art, not read from the content file.</summary>
+    public Sprite? sprIcon;
 
     /// <summary>Unlocked; setting a new value stores it, saves and refreshes the boards.</summary>
     public bool bUNLOCK

@@ -1,18 +1,17 @@
 namespace Kestrelon.Game;
 
 /// <summary>
-/// The running volleys of one tower: each attack starts its own, shots 0.2 s apart, each volley ending
-/// one pause after its last shot. Kept in a fixed array so firing allocates nothing; volleys belong to
-/// the tower and stop with it.
+/// The running volleys of one tower: each attack starts its own, shots a pause apart, and a volley ends
+/// when, one pause after its last shot, the count says there is no further shot. The count is asked
+/// before every shot, so an upgrade during a pause (the last one included) changes the volley. As many
+/// volleys run at once as the attacks start; the slots grow when needed and are reused, so a warm tower
+/// allocates nothing.
 /// </summary>
 public sealed class Volley
 {
-    public const int MAX_RUNNING = 8;
-
-    private readonly Enemy?[] targets = new Enemy?[MAX_RUNNING];
-    private readonly int[] fired = new int[MAX_RUNNING];
-    private readonly double[] due = new double[MAX_RUNNING];
-    private readonly bool[] ending = new bool[MAX_RUNNING];
+    private Enemy?[] targets = new Enemy?[4];
+    private int[] fired = new int[4];
+    private double[] due = new double[4];
 
     public Volley(float pause) => fPause = pause;
 
@@ -23,22 +22,23 @@ public sealed class Volley
     /// <summary>Starts a volley now; its first shot is asked for on this call.</summary>
     public void Start(Enemy _enemy, Func<int, bool> shotsLeft, Action<Enemy> shoot)
     {
-        for (var i = 0; i < MAX_RUNNING; i++)
+        var slot = Array.IndexOf(targets, null);
+        if (slot < 0)
         {
-            if (targets[i] is null)
-            {
-                targets[i] = _enemy;
-                fired[i] = 0;
-                due[i] = Time.GameTime;
-                ending[i] = false;
-                Running++;
-                Advance(shotsLeft, shoot);
-                return;
-            }
+            slot = targets.Length;
+            Array.Resize(ref targets, slot * 2);
+            Array.Resize(ref fired, slot * 2);
+            Array.Resize(ref due, slot * 2);
         }
+
+        targets[slot] = _enemy;
+        fired[slot] = 0;
+        due[slot] = Time.GameTime;
+        Running++;
+        Advance(shotsLeft, shoot);
     }
 
-    /// <summary>Fires every shot that is due and ends volleys whose last pause is over.</summary>
+    /// <summary>Fires every shot that is due and ends the volleys that have no shot left.</summary>
     public void Advance(Func<int, bool> shotsLeft, Action<Enemy> shoot)
     {
         if (Running == 0)
@@ -47,22 +47,15 @@ public sealed class Volley
         }
 
         var now = Time.GameTime + 1e-6;
-        for (var i = 0; i < MAX_RUNNING; i++)
+        for (var i = 0; i < targets.Length; i++)
         {
             while (targets[i] is { } target && due[i] <= now)
             {
-                if (ending[i])
+                if (!shotsLeft(fired[i]))
                 {
                     targets[i] = null;
                     Running--;
                     break;
-                }
-
-                // The count is read again before each shot, so an upgrade changes a running volley.
-                if (!shotsLeft(fired[i]))
-                {
-                    ending[i] = true;
-                    continue;
                 }
 
                 if (target.isInGameplay())
@@ -72,10 +65,6 @@ public sealed class Volley
 
                 fired[i]++;
                 due[i] += fPause;
-                if (!shotsLeft(fired[i]))
-                {
-                    ending[i] = true;
-                }
             }
         }
     }

@@ -121,6 +121,51 @@ public class TowerRulesTests
     }
 
     [Fact]
+    public void An_upgrade_during_the_last_pause_of_a_volley_adds_its_arrow()
+    {
+        using var g = new CombatGame();
+        var enemy = g.Standing(g.Level.LIST_CONFIG_ENEMY_FOR_LEVEL[0], new Vector2(1, 0));
+        var tower = g.Place<TowerArcher>(TOWER.tower_archer, Spot, TOWER_LEVEL.level_3);
+        tower.CancelInvoke(nameof(Tower.Attack));
+        var data = Copy(tower.TOWER_DATA!, bullets: 2);
+        data.NUMBER_OF_BULLET[(int)TOWER_LEVEL.level_4] = 3;
+        tower.TOWER_DATA = data;
+        var before = g.Sounds("attack_archer");
+        var start = Time.GameTime;
+        tower.Attack(enemy);
+        g.Until(start + 0.3);
+        Assert.Equal(before + 2, g.Sounds("attack_archer"));
+
+        // The second arrow is gone; the pause after it is the last one of a level-3 volley.
+        tower.eTowerLevel = TOWER_LEVEL.level_4;
+        g.Until(start + 0.42);
+        Assert.Equal(before + 3, g.Sounds("attack_archer"));
+        g.Until(start + 0.62);
+        Assert.False(tower.IsShooting);
+        Assert.Equal(before + 3, g.Sounds("attack_archer"));
+    }
+
+    [Fact]
+    public void Volleys_overlap_without_a_cap_when_attacks_come_faster_than_they_end()
+    {
+        using var g = new CombatGame();
+        var enemy = g.Standing(g.Level.LIST_CONFIG_ENEMY_FOR_LEVEL[0], new Vector2(1, 0));
+        var tower = g.Place<TowerArcher>(TOWER.tower_archer, Spot, TOWER_LEVEL.level_3);
+        tower.CancelInvoke(nameof(Tower.Attack));
+        tower.TOWER_DATA = Copy(tower.TOWER_DATA!, bullets: 30);
+        var before = g.Sounds("attack_archer");
+        for (var i = 0; i < 12; i++)
+        {
+            tower.Attack(enemy);
+        }
+
+        Assert.Equal(12, tower._wait.Running);
+        Assert.Equal(before + 12, g.Sounds("attack_archer"));
+        g.Game.Seconds(0.21);
+        Assert.Equal(before + 24, g.Sounds("attack_archer"));
+    }
+
+    [Fact]
     public void A_level_4_rocket_salvo_is_always_three()
     {
         using var g = new CombatGame();

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Kestrelon.Engine.UI;
 using Kestrelon.Game.Tests.Core;
 using Kestrelon.Game.Tests.Level;
@@ -6,17 +5,9 @@ using Xunit;
 
 namespace Kestrelon.Game.Tests.Screens;
 
-/// <summary>Taps on a popup's buttons through the scripted pointer, as a player presses them.</summary>
+/// <summary>Opens a popup the way a screen does, and reads a button's label.</summary>
 internal static class Press
 {
-    public static void On(TestGame game, Button button)
-    {
-        Span<Vector2> corners = stackalloc Vector2[4];
-        button.GetComponent<RectTransform>()!.GetScreenCorners(corners);
-        game.Host.Script!.Tap((corners[0] + corners[2]) / 2);
-        game.Frames(3);
-    }
-
     public static T Show<T>(TestGame game, ThePopupManager.POP_UP id)
         where T : PopUp
     {
@@ -66,7 +57,7 @@ public class RatePopupTests
         Assert.Equal("Enjoying this game?", rate.txtContent!.Content);
         Assert.Equal(("YES", "NO REALLY"), (Press.LabelOf(rate.buYes!), Press.LabelOf(rate.buNot!)));
 
-        Press.On(game, answer == "yes" ? rate.buYes! : rate.buNot!);
+        game.Tap(answer == "yes" ? rate.buYes! : rate.buNot!);
         Assert.True(rate.IS_SHOWING);
         Assert.Equal(page, rate.eTyle);
         Assert.Equal(text, rate.txtContent.Content);
@@ -83,8 +74,8 @@ public class RatePopupTests
         using var game = new TestGame();
         game.Frames(1);
         var rate = Press.Show<Rate>(game, ThePopupManager.POP_UP.Rate);
-        Press.On(game, first == "yes" ? rate.buYes! : rate.buNot!);
-        Press.On(game, second == "yes" ? rate.buYes! : rate.buNot!);
+        game.Tap(first == "yes" ? rate.buYes! : rate.buNot!);
+        game.Tap(second == "yes" ? rate.buYes! : rate.buNot!);
 
         Assert.False(rate.IS_SHOWING);
         Assert.Equal(like, StoredSettings.GetString("like"));
@@ -112,8 +103,8 @@ public class RatePopupTests
         {
             game.Frames(1);
             var rate = Press.Show<Rate>(game, ThePopupManager.POP_UP.Rate);
-            Press.On(game, rate.buYes!);
-            Press.On(game, rate.buYes!);
+            game.Tap(rate.buYes!);
+            game.Tap(rate.buYes!);
             dir = game.DataDir;
             GameHost.CreateHeadless();
             Application.SetPersistentDataPath(dir);
@@ -129,10 +120,10 @@ public class SettingPopupTests
     {
         using var g = new LevelGame(2);
         var ui = UIGameplay.Instance!;
-        Press.On(g.Game, ui.buFaster!);
+        g.Game.Tap(ui.buFaster!);
         Assert.Equal(2f, Time.TimeScale);
 
-        Press.On(g.Game, ui.buSetting!);
+        g.Game.Tap(ui.buSetting!);
         var setting = (Setting)ThePopupManager.Instance!.Get(ThePopupManager.POP_UP.Setting)!;
         Assert.True(setting.IS_SHOWING);
         Assert.Equal(0f, Time.TimeScale);
@@ -140,7 +131,7 @@ public class SettingPopupTests
         g.Game.Seconds(2);
         Assert.Equal(gameTime, Time.GameTime);
 
-        Press.On(g.Game, setting.buClose!);
+        g.Game.Tap(setting.buClose!);
         Assert.False(setting.IS_SHOWING);
         Assert.Equal(2f, Time.TimeScale);
     }
@@ -149,24 +140,24 @@ public class SettingPopupTests
     public void A_popup_opened_over_the_paused_level_keeps_it_paused_until_the_last_one_closes()
     {
         using var g = new LevelGame(2);
-        Press.On(g.Game, UIGameplay.Instance!.buSetting!);
+        g.Game.Tap(UIGameplay.Instance!.buSetting!);
         var popups = ThePopupManager.Instance!;
         var setting = (Setting)popups.Get(ThePopupManager.POP_UP.Setting)!;
-        Press.On(g.Game, setting.buInfo!);
+        g.Game.Tap(setting.buInfo!);
         var about = (AboutUs)popups.Get(ThePopupManager.POP_UP.AboutUs)!;
         Assert.True(about.IS_SHOWING);
 
-        Press.On(g.Game, about.buClose!);
+        g.Game.Tap(about.buClose!);
         Assert.False(about.IS_SHOWING);
         Assert.True(setting.IS_SHOWING);
         Assert.Equal(0f, Time.TimeScale);
 
-        Press.On(g.Game, setting.buTutorial!);
+        g.Game.Tap(setting.buTutorial!);
         var tutorial = (Tutorial)popups.Get(ThePopupManager.POP_UP.Tutorial)!;
         Assert.True(tutorial.IS_SHOWING);
-        Press.On(g.Game, tutorial.buClose!);
+        g.Game.Tap(tutorial.buClose!);
         Assert.Equal(0f, Time.TimeScale);
-        Press.On(g.Game, setting.buClose!);
+        g.Game.Tap(setting.buClose!);
         Assert.False(setting.IS_SHOWING);
         Assert.Equal(1f, Time.TimeScale);
     }
@@ -194,7 +185,7 @@ public class SettingPopupTests
         var drawn = image.Color;
         Assert.Equal(word + " ON", label.Content);
 
-        Press.On(game, button);
+        game.Tap(button);
         Assert.Equal("mute", StoredSettings.GetString(which));
         Assert.Equal(word + " OFF", label.Content);
         Assert.Equal(drawn * Setting.OFF, image.Color);
@@ -202,7 +193,7 @@ public class SettingPopupTests
         // The other switch is untouched.
         Assert.Equal("no", StoredSettings.GetString(which == "music" ? "sound" : "music"));
 
-        Press.On(game, button);
+        game.Tap(button);
         Assert.Equal("no", StoredSettings.GetString(which));
         Assert.Equal(word + " ON", label.Content);
         Assert.Equal(drawn, image.Color);
@@ -220,7 +211,7 @@ public class SettingPopupTests
         Assert.Equal(Color.White.WithAlpha(0.8f), setting.txtReplay!.Color);
 
         // Replay outside a level loads nothing.
-        Press.On(game, setting.buReplay!);
+        game.Tap(setting.buReplay!);
         game.Seconds(1);
         Assert.NotEqual(SCENE.Gameplay.ToString(), SceneManager.ActiveSceneName);
     }
@@ -229,18 +220,18 @@ public class SettingPopupTests
     public void Replay_in_a_level_loads_the_level_again_and_the_links_open_their_addresses()
     {
         using var g = new LevelGame(2);
-        Press.On(g.Game, UIGameplay.Instance!.buSetting!);
+        g.Game.Tap(UIGameplay.Instance!.buSetting!);
         var setting = (Setting)ThePopupManager.Instance!.Get(ThePopupManager.POP_UP.Setting)!;
         Assert.Equal(Color.White, setting.txtReplay!.Color);
-        Press.On(g.Game, setting.buFacebook!);
-        Press.On(g.Game, setting.buRateUs!);
-        Press.On(g.Game, setting.buBugReport!);
+        g.Game.Tap(setting.buFacebook!);
+        g.Game.Tap(setting.buRateUs!);
+        g.Game.Tap(setting.buBugReport!);
         Assert.Equal(
             ["https://kestrelon.example/community", "https://kestrelon.example/rate/android", ThePopupManager.BugEmailLink("bugs@kestrelon.example", Application.Version)],
             Application.OpenedUrls);
 
         var level = TheLevel.Instance;
-        Press.On(g.Game, setting.buReplay!);
+        g.Game.Tap(setting.buReplay!);
         g.Game.Seconds(1);
         Assert.Equal(SCENE.Gameplay.ToString(), SceneManager.ActiveSceneName);
         Assert.NotSame(level, TheLevel.Instance);
@@ -249,12 +240,21 @@ public class SettingPopupTests
     }
 
     [Fact]
-    public void Contact_us_writes_to_the_service_address_with_the_player_and_device()
+    public void Contact_us_opens_the_service_e_mail()
     {
-        var link = ServiceEmail.Link("help@example.org", 12345, "1.2", "Desk", "Linux 6");
-        Assert.Equal(
-            "mailto:help@example.org?subject=Contact%20us&body=ID:12345%0AVersion:1.2%0AModel:Desk%0ALinux%206%0A------------------------------%0APlease%20tell%20us%20how%20can%20we%20help%20you:",
-            link);
+        using var game = new TestGame();
+        game.Frames(1);
+        FunctionDefine.serverEmail = "help@example.org";
+        try
+        {
+            var setting = Press.Show<Setting>(game, ThePopupManager.POP_UP.Setting);
+            game.Tap(setting.btContactUS!);
+            Assert.StartsWith("mailto:help@example.org?subject=Contact%20us&body=ID:", Assert.Single(Application.OpenedUrls), StringComparison.Ordinal);
+        }
+        finally
+        {
+            FunctionDefine.serverEmail = "";
+        }
     }
 }
 
@@ -267,7 +267,7 @@ public class SmallPopupTests
         game.Frames(1);
         Time.TimeScale = 0;
         var quit = Press.Show<Quit>(game, ThePopupManager.POP_UP.Quit);
-        Press.On(game, quit.buOk!);
+        game.Tap(quit.buOk!);
         Assert.False(game.Host.QuitRequested);
         game.Seconds(0.5);
         Assert.True(game.Host.QuitRequested);
@@ -279,7 +279,7 @@ public class SmallPopupTests
         using var game = new TestGame();
         game.Frames(1);
         var quit = Press.Show<Quit>(game, ThePopupManager.POP_UP.Quit);
-        Press.On(game, quit.buClose!);
+        game.Tap(quit.buClose!);
         game.Seconds(1);
         Assert.False(quit.IS_SHOWING);
         Assert.False(game.Host.QuitRequested);
@@ -295,11 +295,11 @@ public class SmallPopupTests
         Assert.Equal("https://kestrelon.example", about.txtWebsite!.Content);
         Assert.NotNull(about.imgLogo!.Sprite);
 
-        Press.On(game, about.buMoreGame!);
+        game.Tap(about.buMoreGame!);
         Assert.Equal(["https://kestrelon.example/games"], Application.OpenedUrls);
 
         TheDataManager.THE_PLAYER_DATA.GEM = 999;
-        Press.On(game, about.buResetGame!);
+        game.Tap(about.buResetGame!);
         Assert.True(Note.Instance!.IS_SHOWING);
         Assert.Equal(Note.NOTE.ResetGame, Note.eNote);
         Assert.Equal(999, TheDataManager.THE_PLAYER_DATA.GEM);
@@ -316,19 +316,19 @@ public class SmallPopupTests
         Assert.Same(tutorial.LIST_SPRITE[0], tutorial.imgPicture!.Sprite);
         Assert.Equal("1 / " + n, tutorial.txtPage!.Content);
 
-        Press.On(game, tutorial.buLeft!);
+        game.Tap(tutorial.buLeft!);
         Assert.Equal(n - 1, tutorial.iCurrentPicture);
         Assert.Same(tutorial.LIST_SPRITE[n - 1], tutorial.imgPicture.Sprite);
         Assert.Equal(("ui_click_back", true), (game.Audio.Played[^1].Clip, game.Audio.Played[^1].OneShot));
-        Press.On(game, tutorial.buRight!);
+        game.Tap(tutorial.buRight!);
         Assert.Equal(0, tutorial.iCurrentPicture);
         Assert.Equal("ui_click_next", game.Audio.Played[^1].Clip);
-        Press.On(game, tutorial.buRight!);
+        game.Tap(tutorial.buRight!);
         Assert.Equal(1, tutorial.iCurrentPicture);
         Assert.Equal(PopupArt.TutorialCaptions[1], tutorial.txtCaption!.Content);
 
         // Closed and shown again, it is back on the first picture.
-        Press.On(game, tutorial.buClose!);
+        game.Tap(tutorial.buClose!);
         ThePopupManager.Instance!.Show(ThePopupManager.POP_UP.Tutorial);
         game.Frames(1);
         Assert.Equal(0, tutorial.iCurrentPicture);
@@ -345,7 +345,7 @@ public class SmallPopupTests
         {
             var c = b.GetComponent<Image>()!.Color;
             Assert.Equal(UiKit.Green * RewardedVideo.NOT_READY, c);
-            Press.On(game, b);
+            game.Tap(b);
         }
 
         game.Seconds(2);

@@ -457,6 +457,30 @@ public static class CombatArt
         return root;
     });
 
+    /// <summary>Gives every tower kind that has no icon yet its icon of the combat atlas.</summary>
+    public static void FillIcons(DATA_CONFIG.TowerDataManager _towers)
+    {
+        foreach (var data in _towers.MY_LIST)
+        {
+            if (data.sprIcon is null && Array.IndexOf(BUILDABLE, data.eTower) >= 0)
+            {
+                data.sprIcon = Get("icon_" + data.eTower);
+            }
+        }
+    }
+
+    /// <summary>The level stars of the tower panel, one picture per tower level (1 to 4 stars lit).</summary>
+    public static List<Sprite> LevelStars()
+    {
+        var list = new List<Sprite>();
+        foreach (var level in Enum.GetValues<TOWER_LEVEL>())
+        {
+            list.Add(Get("level_stars_" + (int)level));
+        }
+
+        return list;
+    }
+
     /// <summary>A sprite of the combat atlas by name.</summary>
     public static Sprite Get(string name)
     {
@@ -494,12 +518,35 @@ public static class CombatArt
             });
         }
 
+        foreach (var level in Enum.GetValues<TOWER_LEVEL>())
+        {
+            var lit = (int)level + 1;
+            b.Add("level_stars_" + (int)level, 224, 56, c => LevelStarStrip(c, lit));
+        }
+
         b.Add("lock", 64, 64, c =>
         {
             c.Ring(32, 40, 14, 6, Color.FromBytes(60, 60, 70));
             c.FillRoundedRect(12, 6, 40, 32, 6, Color.FromBytes(70, 70, 80));
         });
         return b.Build(out _);
+    }
+
+    private static void LevelStarStrip(PixelCanvas c, int lit)
+    {
+        Span<Vector2> points = stackalloc Vector2[10];
+        for (var star = 0; star < 4; star++)
+        {
+            var cx = 28 + (star * 56);
+            for (var i = 0; i < 10; i++)
+            {
+                var r = i % 2 == 0 ? 25f : 10.5f;
+                var a = (MathF.PI / 2) + (i * MathF.PI / 5);
+                points[i] = new Vector2(cx + (r * MathF.Cos(a)), 30 - (r * MathF.Sin(a)));
+            }
+
+            c.FillPolygon(points, star < lit ? Color.FromBytes(255, 205, 50) : Color.FromBytes(70, 78, 96));
+        }
     }
 
     private static void DrawSpriteTower(PixelCanvas c, TOWER kind, int level, Color roof, Color wall)
