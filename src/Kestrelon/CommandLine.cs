@@ -28,11 +28,14 @@ internal sealed class CommandLine
           --size WxH         window size in pixels (default 1280x720, at least 640x360)
           --resize-at N:WxH  resize the window to WxH after frame N (to try layouts on a change of shape)
           --pay-center URL   use the pay center and game server at URL (https://, or http:// on loopback)
+          --chromium PATH    show payment pages in the game with this Chromium (default: the chromiumPath
+                             setting, then the usual install paths)
+          --dev-webview      open payment pages in the system browser with the developer commit panel
           --check-servers    send one signed request to the pay center and one to the game server, print
                              what they answered, exit 0 when both succeeded and 1 otherwise
 
         Deposit settings (payCenterUrl, payCenterAppKey, payCenterAppSecret, authKey, messageEncryptKey,
-        isOpenMessageEncrypt, isPayCenter, buildCode, serverEmail) are read from kestrelon.json in the data
+        isOpenMessageEncrypt, isPayCenter, buildCode, serverEmail, chromiumPath) are read from kestrelon.json in the data
         folder, then from the environment variables Kestrelon__<name>, then from --pay-center.
         """;
 
@@ -67,6 +70,10 @@ internal sealed class CommandLine
     public string? ResizeAt { get; private set; }
 
     public string? PayCenter { get; private set; }
+
+    public string? Chromium { get; private set; }
+
+    public bool DevWebView { get; private set; }
 
     /// <summary>The arguments the deposit settings read (--pay-center).</summary>
     public List<string> DepositArgs { get; } = [];
@@ -212,6 +219,23 @@ internal sealed class CommandLine
                         o.Scene = v;
                         break;
                     }
+
+                case "--chromium":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrEmpty(v))
+                        {
+                            error = "--chromium: expected the path of a Chromium executable";
+                            return null;
+                        }
+
+                        o.Chromium = v;
+                        break;
+                    }
+
+                case "--dev-webview":
+                    o.DevWebView = true;
+                    break;
 
                 case "--data-dir":
                     {
