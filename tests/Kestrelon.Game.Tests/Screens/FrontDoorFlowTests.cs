@@ -190,6 +190,13 @@ public class RecordingTests
         g.Load(SCENE.LevelSelection);
         g.TapLevel(0);
         g.Tap(FrontDoorGame.Ready.buPlay!);
+        // The first level opens with the tutorial; close it as a player would.
+        g.Game.Seconds(2.5);
+        if (ThePopupManager.Instance!.Get(ThePopupManager.POP_UP.Tutorial) is { IS_SHOWING: true, buClose: { } close })
+        {
+            g.Tap(close);
+        }
+
         Assert.True(g.Game.Host.RunUntil(() => TheLevel.Instance?.LIST_STARTING_MARK.Any(m => m.GameObject.ActiveInHierarchy) == true, 600));
         var mark = TheLevel.Instance!.LIST_STARTING_MARK.First(m => m.GameObject.ActiveInHierarchy);
         g.Game.Host.Script!.Tap(Camera.Main!.WorldToScreenPoint(mark.Transform.Position));
