@@ -27,6 +27,16 @@ internal static class Program
             Application.SetPersistentDataPath(options.DataDir);
         }
 
+        if (options.Content is not null)
+        {
+            Application.ContentPath = Path.GetFullPath(options.Content);
+        }
+
+        if (GameDataFolder.Check() is { } badFolder)
+        {
+            return badFolder;
+        }
+
         DepositSettings settings;
         try
         {
@@ -43,9 +53,17 @@ internal static class Program
             return ServerCheck.RunAsync(settings, Console.Out).GetAwaiter().GetResult();
         }
 
-        FunctionDefine.Apply(settings);
-        ServerTimeTool.Set(DateTimeOffset.UtcNow.ToUnixTimeSeconds());
-        return options.Headless ? RunHeadless(options) : RunWindowed(options);
+        if (GameDataFolder.Claim(out var folderLock) is { } inUse)
+        {
+            return inUse;
+        }
+
+        using (folderLock)
+        {
+            FunctionDefine.Apply(settings);
+            ServerTimeTool.Set(DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+            return GameDataFolder.Finish(options.Headless ? RunHeadless(options) : RunWindowed(options));
+        }
     }
 
     private static int RunHeadless(CommandLine options)
