@@ -51,16 +51,14 @@ public static class DesktopApp
         Raylib.SetExitKey(KeyboardKey.Null);
 
         RaylibAudio? sound = null;
-        Raylib.InitAudioDevice();
         IAudioDevice audio;
-        if (Raylib.IsAudioDeviceReady())
+        if (AudioOutput.Open())
         {
             sound = new RaylibAudio();
             audio = sound;
         }
         else
         {
-            Log.Info("audio: no sound device found, the game runs silently");
             audio = new RecordingAudio();
         }
 
@@ -96,10 +94,7 @@ public static class DesktopApp
             host.Shutdown();
             renderer.Dispose();
             sound?.Dispose();
-            if (Raylib.IsAudioDeviceReady())
-            {
-                Raylib.CloseAudioDevice();
-            }
+            AudioOutput.Close();
 
             Raylib.CloseWindow();
         }
@@ -138,6 +133,12 @@ public static class DesktopApp
             }
 
             host.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            // A scripted window (the bot, screenshots) keeps the focus it was given; a person's window reports its own.
+            if (!options.ScriptedInput)
+            {
+                Application.SetFocused(Raylib.IsWindowFocused());
+            }
+
             host.Step(options.FixedStep ? 1f / 60f : Raylib.GetFrameTime());
             list.Build();
             Raylib.BeginDrawing();

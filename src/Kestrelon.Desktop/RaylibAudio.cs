@@ -6,8 +6,10 @@ namespace Kestrelon.Desktop;
 
 /// <summary>
 /// Sound through Raylib's audio device. Clips are decoded from their WAV bytes once; each source plays
-/// on its own alias of the sound, one-shots on a small ring of aliases so they overlap. Looping clips
-/// longer than <see cref="StreamAbove"/> seconds are streamed as music.
+/// on its own alias of the sound, one-shots on a few aliases so they overlap. A one-shot whose clip
+/// already started this frame, or whose aliases are all busy, is skipped: ten towers firing the same
+/// shot on one frame would otherwise stack ten identical waves into one clipped one. Looping clips
+/// longer than <see cref="StreamAbove"/> seconds are streamed as music and fade out when stopped.
 /// </summary>
 internal sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
 {
@@ -16,9 +18,14 @@ internal sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
 
     private const int OneShotVoices = 4;
 
+    /// <summary>Frames over which a stopped stream fades to nothing instead of cutting off (a click).</summary>
+    private const int FadeFrames = 6;
+
     private readonly Dictionary<AudioClip, Loaded> clips = [];
     private readonly Dictionary<AudioSource, Voice> voices = [];
     private readonly List<AudioSource> ended = [];
+    private readonly List<(Music Music, float Volume, int Left)> fading = [];
+    private long frame;
 
     public void Play(AudioSource source, AudioClip clip, bool oneShot)
     {
@@ -31,10 +38,25 @@ internal sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
         var volume = source.Mute ? 0 : Math.Clamp(source.Volume, 0, 1);
         if (oneShot)
         {
-            var alias = loaded.OneShots[loaded.NextOneShot];
-            loaded.NextOneShot = (loaded.NextOneShot + 1) % loaded.OneShots.Length;
-            Raylib.SetSoundVolume(alias, volume);
-            Raylib.PlaySound(alias);
+            if (loaded.LastStart == frame)
+            {
+                return;
+            }
+
+            for (var k = 0; k < loaded.OneShots.Length; k++)
+            {
+                var i = (loaded.NextOneShot + k) % loaded.OneShots.Length;
+                var alias = loaded.OneShots[i];
+                if (!Raylib.IsSoundPlaying(alias))
+                {
+                    loaded.NextOneShot = (i + 1) % loaded.OneShots.Length;
+                    loaded.LastStart = frame;
+                    Raylib.SetSoundVolume(alias, volume);
+                    Raylib.PlaySound(alias);
+                    return;
+                }
+            }
+
             return;
         }
 
@@ -70,8 +92,7 @@ internal sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
 
         if (v.Streamed)
         {
-            Raylib.StopMusicStream(v.Music);
-            Raylib.UnloadMusicStream(v.Music);
+            fading.Add((v.Music, source.Mute ? 0 : Math.Clamp(source.Volume, 0, 1), FadeFrames));
         }
         else
         {
@@ -85,6 +106,23 @@ internal sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
 
     public void Update(IReadOnlyList<AudioSource> sources)
     {
+        frame++;
+        for (var i = fading.Count - 1; i >= 0; i--)
+        {
+            var (music, volume, left) = fading[i];
+            if (left <= 0)
+            {
+                Raylib.StopMusicStream(music);
+                Raylib.UnloadMusicStream(music);
+                fading.RemoveAt(i);
+                continue;
+            }
+
+            Raylib.SetMusicVolume(music, volume * (left - 1) / FadeFrames);
+            Raylib.UpdateMusicStream(music);
+            fading[i] = (music, volume, left - 1);
+        }
+
         ended.Clear();
         foreach (var (source, v) in voices)
         {
@@ -123,6 +161,14 @@ internal sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
             Stop(s);
         }
 
+        foreach (var (music, _, _) in fading)
+        {
+            Raylib.StopMusicStream(music);
+            Raylib.UnloadMusicStream(music);
+        }
+
+        fading.Clear();
+
         foreach (var l in clips.Values)
         {
             if (l is null)
@@ -147,6 +193,12 @@ internal sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
         if (clips.TryGetValue(clip, out var known))
         {
             return known;
+        }
+
+        if (clip.IsSilent)
+        {
+            // Not remembered: a pending clip gets its sound later.
+            return null;
         }
 
         Loaded? loaded = null;
@@ -188,6 +240,9 @@ internal sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
         public Sound[] OneShots { get; } = oneShots;
 
         public int NextOneShot { get; set; }
+
+        /// <summary>The frame a one-shot of this clip last started.</summary>
+        public long LastStart { get; set; } = -1;
 
         public byte* Native { get; } = native;
 

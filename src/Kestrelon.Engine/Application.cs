@@ -60,6 +60,31 @@ public static class Application
 
     public static bool IsQuitting { get; private set; }
 
+    /// <summary>Whether the window has the input focus (always true for headless hosts unless a test says otherwise).</summary>
+    public static bool IsFocused { get; private set; } = true;
+
+    /// <summary>Raised on the main thread when the window gains (true) or loses (false) the focus.</summary>
+    public static event Action<bool>? FocusChanged;
+
+    /// <summary>The host reports the window's focus; a change raises <see cref="FocusChanged"/> once.</summary>
+    public static void SetFocused(bool focused)
+    {
+        if (focused == IsFocused)
+        {
+            return;
+        }
+
+        IsFocused = focused;
+        try
+        {
+            FocusChanged?.Invoke(focused);
+        }
+        catch (Exception e)
+        {
+            Log.Error("focus handler failed: " + e);
+        }
+    }
+
     /// <summary>Set by the host: opens a URL (https:, mailto:) in the system's handler. Headless hosts record it.</summary>
     public static Action<string> UrlOpener { get; set; } = OpenWithSystem;
 
@@ -103,6 +128,8 @@ public static class Application
     {
         IsQuitting = false;
         Quitting = null;
+        IsFocused = true;
+        FocusChanged = null;
         OpenedUrls.Clear();
         TargetFrameRate = 60;
     }

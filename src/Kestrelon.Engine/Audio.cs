@@ -5,12 +5,28 @@ public sealed class AudioClip(string name, byte[]? wav = null, float length = 0)
 {
     public string Name { get; } = name;
 
-    public byte[]? Wav { get; } = wav;
+    public byte[]? Wav { get; private set; } = wav;
 
-    public float Length { get; } = length;
+    public float Length { get; private set; } = length;
 
     /// <summary>A clip without sound data plays as silence.</summary>
     public bool IsSilent => Wav is null || Wav.Length == 0;
+
+    /// <summary>The sound is still being made (rendered or read on a worker); it plays as silence until <see cref="Fill"/>.</summary>
+    public bool Pending { get; set; }
+
+    /// <summary>
+    /// Gives a pending clip its sound (main thread). Sources that were asked to play it and not stopped since
+    /// (a soundtrack started before its rendering was done) start now.
+    /// </summary>
+    public void Fill(byte[] wav, float length)
+    {
+        ArgumentNullException.ThrowIfNull(wav);
+        Wav = wav;
+        Length = length;
+        Pending = false;
+        AudioSource.Filled(this);
+    }
 
     /// <summary>Backend data (a loaded sound); set by the audio device on first play.</summary>
     public object? DeviceHandle { get; set; }
@@ -74,19 +90,38 @@ public sealed class AudioSource : Behaviour
 
     internal static IReadOnlyList<AudioSource> Sources => All;
 
+    /// <summary>Asked to play <see cref="Clip"/> and not stopped since.</summary>
+    private bool wanted;
+
     public void Play()
     {
         if (Clip is not null)
         {
+            wanted = true;
             AudioDevice.Current.Play(this, Clip, oneShot: false);
         }
     }
 
     public void PlayOneShot(AudioClip clip) => AudioDevice.Current.Play(this, clip, oneShot: true);
 
-    public void Stop() => AudioDevice.Current.Stop(this);
+    public void Stop()
+    {
+        wanted = false;
+        AudioDevice.Current.Stop(this);
+    }
 
     internal static void ResetAll() => All.Clear();
+
+    internal static void Filled(AudioClip clip)
+    {
+        foreach (var s in All)
+        {
+            if (s.wanted && ReferenceEquals(s.Clip, clip))
+            {
+                AudioDevice.Current.Play(s, clip, oneShot: false);
+            }
+        }
+    }
 
     protected override void OnEnable()
     {

@@ -19,4 +19,16 @@ internal static partial class Log
 
     [LoggerMessage(5, LogLevel.Information, "Order {Order} settled with status {Status}")]
     public static partial void OrderSettled(ILogger logger, string order, int status);
+
+    [LoggerMessage(6, LogLevel.Error, "Storage fault, refusing every payment request until it clears: {Reason}")]
+    public static partial void StorageFault(ILogger logger, string reason);
+
+    [LoggerMessage(7, LogLevel.Information, "Storage fault cleared; taking payment requests again")]
+    public static partial void StorageRecovered(ILogger logger);
+
+    [LoggerMessage(8, LogLevel.Debug, "{Method} {Path} answered {Status} in {Milliseconds} ms")]
+    public static partial void RequestLine(ILogger logger, string method, string path, int status, long milliseconds);
+
+    [LoggerMessage(9, LogLevel.Warning, "Listening beyond loopback on {Addresses}: anyone who can reach them can create and settle sandbox orders")]
+    public static partial void BeyondLoopback(ILogger logger, string addresses);
 }

@@ -9,7 +9,8 @@ namespace Kestrelon.PayCenter;
 
 /// <summary>
 /// Starts the sandbox inside another process (the game, the tests, the benchmark) on 127.0.0.1,
-/// configured only by the given options: no settings file or environment is read.
+/// configured only by the given options: no settings file, environment or current folder is read.
+/// A setting that cannot be used (the database, the port) is a <see cref="SandboxConfigurationException"/>.
 /// </summary>
 public static class SandboxHost
 {
@@ -30,15 +31,19 @@ public static class SandboxHost
             kestrel.Limits.MaxRequestBodySize = PayCenterApp.MaxRequestBodyBytes;
         });
         builder.Services.AddRoutingCore();
+        // A page of any site could reach 127.0.0.1 by a name of its own that resolves there.
+        builder.Services.AddHostFiltering(filter => filter.AllowedHosts = ["127.0.0.1", "localhost", "[::1]"]);
         builder.Logging.ClearProviders();
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         options.ConfigureLogging?.Invoke(builder.Logging);
+        RequestLogging.Install(builder.Services);
 
         var app = builder.Build();
         try
         {
+            app.UseHostFiltering();
             PayCenterApp.Configure(app, options);
-            await app.StartAsync(cancellationToken).ConfigureAwait(false);
+            await PayCenterApp.StartAsync(app, nameof(SandboxOptions.Port), "127.0.0.1:" + options.Port, cancellationToken).ConfigureAwait(false);
         }
         catch
         {

@@ -88,11 +88,13 @@ public sealed class SandboxOptions
 
         foreach (var child in config.GetSection(PricesSection).GetChildren())
         {
-            if (int.TryParse(child.Key, System.Globalization.CultureInfo.InvariantCulture, out var id)
-                && decimal.TryParse(child.Value, System.Globalization.NumberStyles.Number, System.Globalization.CultureInfo.InvariantCulture, out var price))
+            if (!int.TryParse(child.Key, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var id)
+                || !decimal.TryParse(child.Value, System.Globalization.NumberStyles.AllowDecimalPoint, System.Globalization.CultureInfo.InvariantCulture, out var price))
             {
-                options.Prices[id] = price;
+                throw new SandboxConfigurationException($"The setting {PricesSection}:{child.Key} must be a commodity id with a price such as 4.99.");
             }
+
+            options.Prices[id] = price;
         }
 
         options.Validate();
@@ -134,6 +136,15 @@ public sealed class SandboxOptions
         if (!string.Equals(PayPalStep, "webview", StringComparison.OrdinalIgnoreCase) && !PayPalCompletesAtOnce)
         {
             throw new SandboxConfigurationException($"The setting {PayPalStepSetting} must be \"webview\" or \"complete\".");
+        }
+
+        foreach (var (id, price) in Prices)
+        {
+            if (id < 0 || price < 0.01m || price > Endpoints.Sandbox.MaxAmount || decimal.Round(price, 2) != price)
+            {
+                throw new SandboxConfigurationException(
+                    $"The setting {PricesSection}:{id} must be a commodity id from 0 with a price in dollars and cents from 0.01 to 100000.");
+            }
         }
     }
 

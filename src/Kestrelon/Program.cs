@@ -50,7 +50,7 @@ internal static class Program
 
         if (options.CheckServers)
         {
-            return ServerCheck.RunAsync(settings, Console.Out).GetAwaiter().GetResult();
+            return ServerCheck.Run(settings, Console.Out);
         }
 
         if (GameDataFolder.Claim(out var folderLock) is { } inUse)
@@ -62,7 +62,26 @@ internal static class Program
         {
             FunctionDefine.Apply(settings);
             ServerTimeTool.Set(DateTimeOffset.UtcNow.ToUnixTimeSeconds());
-            return GameDataFolder.Finish(options.Headless ? RunHeadless(options) : RunWindowed(options));
+            EmbeddedSandbox.StartIfNeeded(settings, Application.PersistentDataPath);
+            if (options.Headless)
+            {
+                return GameDataFolder.Finish(RunHeadless(options));
+            }
+
+            if (!InAppBrowser.TryStart(options, settings, out var browser, out var browserError))
+            {
+                Console.Error.WriteLine("Kestrelon: " + browserError);
+                return 2;
+            }
+
+            try
+            {
+                return GameDataFolder.Finish(RunWindowed(options));
+            }
+            finally
+            {
+                browser?.Dispose();
+            }
         }
     }
 
@@ -76,6 +95,15 @@ internal static class Program
         }
 
         const float step = 1f / 60f;
+        if (options.Campaign)
+        {
+            host.Step(step);
+            var campaign = CampaignBot.Run(host, Console.WriteLine, LevelLibrary.Current!.LEVELS.Count, step);
+            Application.Quit();
+            host.Shutdown();
+            return campaign.Succeeded ? 0 : 1;
+        }
+
         if (options.Level is { } level)
         {
             return PlayLevelHeadless(host, level, options.Mode ?? TheEnumManager.DIFFICUFT.Normal, step, options.Bot);
@@ -145,10 +173,23 @@ internal static class Program
         // The game loads its first scene itself (after the long-lived objects exist).
         window.Scene = null;
         window.ScriptedInput = options.Bot;
-        return DesktopApp.Run(window, host =>
+
+        // Sound is made (or read from the cache) on worker threads once the first frame is up.
+        window.FirstFrameDrawn = () => GameAudio.StartLoading(Application.PersistentDataPath);
+        var campaignCode = 0;
+        var code = DesktopApp.Run(window, host =>
         {
             var refused = SetUp(options);
-            if (refused == 0 && options.Bot)
+            if (refused == 0 && options.Campaign)
+            {
+                var bot = new CampaignBot(host, Console.WriteLine, LevelLibrary.Current!.LEVELS.Count);
+                host.AddSystem(new CampaignBot.Driver(bot, b =>
+                {
+                    campaignCode = b.Succeeded ? 0 : 1;
+                    Application.Quit();
+                }));
+            }
+            else if (refused == 0 && options.Bot)
             {
                 // Watching the bot: it taps through the window's scripted pointer, frame by frame.
                 host.AddSystem(new TheBot.Driver(new TheBot(host)));
@@ -156,6 +197,7 @@ internal static class Program
 
             return refused;
         });
+        return code != 0 ? code : campaignCode;
     }
 
     /// <summary>
@@ -168,6 +210,7 @@ internal static class Program
         {
             GameContent.Current = GameContent.Load(Application.ContentPath);
             LevelLibrary.Current = LevelLibrary.Load(Application.ContentPath, GameContent.Current.ENEMY_DATA_MANAGER);
+            GameAudio.Load(Application.ContentPath);
         }
         catch (ContentException e)
         {

@@ -121,6 +121,6 @@ public class CardTests
     [InlineData("4000000000000077", true)]
     [InlineData("4242424242424241", false)]
     [InlineData("", true)]
-    public void Luhn_check_as_part_9_2_says(string number, bool valid) =>
+    public void Luhn_check_of_the_card_form(string number, bool valid) =>
         Assert.Equal(valid, Endpoints.TestCards.IsLuhnValid(number));
 }

@@ -39,6 +39,51 @@ public class ConfigurationTests
         Assert.DoesNotContain("short-secret", error.Message);
     }
 
+    [Theory]
+    [InlineData("1", "4.999")]
+    [InlineData("1", "0")]
+    [InlineData("1", "1e-28")]
+    [InlineData("-1", "4.99")]
+    [InlineData("one", "4.99")]
+    public void A_game_server_price_that_is_not_dollars_and_cents_is_named(string id, string price)
+    {
+        var settings = Settings();
+        settings["GameServer:Prices:" + id] = price;
+        var config = new ConfigurationBuilder().AddInMemoryCollection(settings).Build();
+        var error = Assert.Throws<SandboxConfigurationException>(() => SandboxOptions.FromConfiguration(config));
+        Assert.Contains("GameServer:Prices:" + id, error.Message);
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:5080", "127.0.0.1", "localhost")]
+    [InlineData("http://[::1]:5080", "[::1]", "localhost")]
+    [InlineData("https://pay.example.com:8443", "pay.example.com", null)]
+    [InlineData("http://10.1.2.3:80;http://localhost:81", "10.1.2.3", "127.0.0.1")]
+    public void The_allowed_host_names_are_those_of_the_listening_addresses(string urls, string named, string? alsoNamed)
+    {
+        var names = PayCenterApp.HostNames(urls);
+        Assert.Contains(named, names);
+        if (alsoNamed is null)
+        {
+            Assert.Equal([named], names);
+        }
+        else
+        {
+            Assert.Contains(alsoNamed, names);
+        }
+
+        Assert.DoesNotContain("*", names);
+    }
+
+    [Fact]
+    public void A_wildcard_address_allows_this_machine_names_and_no_other()
+    {
+        var names = PayCenterApp.HostNames("http://0.0.0.0:5080");
+        Assert.Contains(Environment.MachineName, names);
+        Assert.Contains("127.0.0.1", names);
+        Assert.DoesNotContain("*", names);
+    }
+
     [Fact]
     public async Task The_standalone_service_reads_its_settings_from_the_command_line()
     {
@@ -66,6 +111,16 @@ public class ConfigurationTests
             await app.DisposeAsync();
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    [Fact]
+    public async Task A_second_service_on_the_same_database_is_refused_at_start_naming_the_setting()
+    {
+        await using var first = await TestSandbox.StartAsync();
+        var error = await Assert.ThrowsAsync<SandboxConfigurationException>(() => SandboxHost.StartAsync(first.Options()));
+        Assert.Contains("Storage:Database", error.Message);
+        Assert.Contains("another process holds the database", error.Message);
+        Assert.Equal("ok", await first.Http.GetStringAsync("/healthz"));
     }
 
     [Fact]

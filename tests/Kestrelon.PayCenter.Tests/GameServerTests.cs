@@ -95,7 +95,7 @@ public class GameServerTests
     }
 
     [Fact]
-    public async Task A_compressed_answer_is_packed_as_part_10_1_says()
+    public async Task A_compressed_answer_is_zlib_then_base64()
     {
         await using var sandbox = await TestSandbox.StartAsync();
         using var response = await sandbox.Http.SendAsync(sandbox.GameServer("charge/mall").Add("gz_compress", "1").Form());

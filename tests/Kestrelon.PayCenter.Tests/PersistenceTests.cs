@@ -44,7 +44,8 @@ public class PersistenceTests
         var folder = Path.Combine(Path.GetTempPath(), "kestrelon-paycenter-tests", Guid.NewGuid().ToString("N"));
         try
         {
-            using var store = new Storage.OrderStore(Path.Combine(folder, "orders.db"), TimeProvider.System);
+            using var store = new Storage.OrderStore(Path.Combine(folder, "orders.db"), TimeProvider.System,
+                new Storage.StorageHealth(Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance), new Storage.OneTimeCodes(new string('s', 32)));
             store.CreateOrGet(new Storage.Order
             {
                 OrderNo = "PC1", Route = "paycenter", Channel = "paypal", Amount = "1.00", Step = "webview", Status = 1,

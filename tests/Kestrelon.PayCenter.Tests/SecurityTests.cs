@@ -105,4 +105,15 @@ public class SecurityTests
         Assert.Equal(0, (int)answer["code"]!);
         Assert.Equal("a&b", (string)answer["data"]!["kyc_level"]!);
     }
+
+    [Fact]
+    public async Task A_request_naming_a_host_other_than_loopback_is_turned_away()
+    {
+        // A page of any site can reach 127.0.0.1 under a name of its own that resolves there.
+        await using var sandbox = await TestSandbox.StartAsync();
+        using var rebound = new HttpRequestMessage(HttpMethod.Get, "/healthz");
+        rebound.Headers.Host = "pay.attacker.example";
+        Assert.Equal(System.Net.HttpStatusCode.BadRequest, (await sandbox.Http.SendAsync(rebound)).StatusCode);
+        Assert.Equal("ok", await sandbox.Http.GetStringAsync("/healthz"));
+    }
 }

@@ -24,11 +24,17 @@ internal sealed class TestSandbox : IAsyncDisposable
 
     public Uri BaseAddress => server!.BaseAddress;
 
-    public static async Task<TestSandbox> StartAsync(Action<SandboxOptions>? configure = null)
+    public static Task<TestSandbox> StartAsync(Action<SandboxOptions>? configure = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "kestrelon-paycenter-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        var sandbox = new TestSandbox(folder, SandboxKeys.Generate(), configure);
+        return StartInAsync(folder, SandboxKeys.Generate(), configure);
+    }
+
+    /// <summary>The service on a folder the test prepared, with these keys.</summary>
+    public static async Task<TestSandbox> StartInAsync(string folder, SandboxKeys keys, Action<SandboxOptions>? configure = null)
+    {
+        var sandbox = new TestSandbox(folder, keys, configure);
         await sandbox.StartServerAsync();
         return sandbox;
     }
@@ -78,8 +84,11 @@ internal sealed class TestSandbox : IAsyncDisposable
         PayCenter("payments/paypal").Add("app_order_id", appOrderId).Add("amount", amount)
             .Add("callback_url", "http://").Add("currency", "USD");
 
-    public PayCenterCall CardLaunch(string appOrderId, string cardNumber) =>
-        PayCenter("payments/credit_card").Add("app_order_id", appOrderId).Add("amount", "4.98999977111816")
+    public PayCenterCall CardLaunch(string appOrderId, string cardNumber) => CardLaunch(Keys, appOrderId, cardNumber);
+
+    /// <summary>A card launch as the card form sends it, for a service with these keys.</summary>
+    public static PayCenterCall CardLaunch(SandboxKeys keys, string appOrderId, string cardNumber, string amount = "4.98999977111816") =>
+        new PayCenterCall("payments/credit_card", keys.AppKey, keys.AppSecret).Add("app_order_id", appOrderId).Add("amount", amount)
             .Add("callback_url", "https://example.com/callback").Add("currency", "USD").Add("country", "US")
             .Add("card_number", cardNumber).Add("cvc", "123").Add("year", "2030").Add("month", "12")
             .Add("first_name", "Ada").Add("last_name", "Lovelace").Add("email", "ada@example.com").Add("white_list", "");

@@ -20,6 +20,9 @@ public static class MetaArt
     /// <summary>The upgrade's icon: <paramref name="bought"/> in its colours, otherwise grey.</summary>
     public static Sprite Upgrade(UPGRADE upgrade, bool bought) => Get("upgrade_" + (int)upgrade + (bought ? "_white" : "_gray"));
 
+    /// <summary>A portrait of the enemy kind in its body and head colours, winged when it flies, crowned when a boss.</summary>
+    public static Sprite Enemy(ENEMY kind) => Get("enemy_" + kind);
+
     public static Sprite Star(STAR_TYPE star) => Get("star_" + star);
 
     public static Sprite EmptyStar => Get("star_empty");
@@ -30,6 +33,9 @@ public static class MetaArt
 
     public static Sprite Tick => Get("tick");
 
+    /// <summary>A plain card to stretch behind a day or an offer; white leaves its colours as drawn.</summary>
+    public static Sprite Card => Get("card");
+
     public static Color StarColour(STAR_TYPE star) => star switch
     {
         STAR_TYPE.blue => Color.FromBytes(90, 170, 255),
@@ -39,7 +45,7 @@ public static class MetaArt
 
     private static Dictionary<string, Sprite> Build()
     {
-        var b = new AtlasBuilder("meta", 1024, 1024);
+        var b = new AtlasBuilder("meta", 2048, 1024);
         foreach (var upgrade in Enum.GetValues<UPGRADE>())
         {
             var u = upgrade;
@@ -64,11 +70,23 @@ public static class MetaArt
         b.Add("button_green", 240, 96, c => DrawButton(c, Color.FromBytes(80, 190, 90)));
         b.Add("button_orange", 240, 96, c => DrawButton(c, Color.FromBytes(235, 150, 60)));
         b.Add("button_blue", 240, 96, c => DrawButton(c, Color.FromBytes(90, 150, 230)));
+        foreach (var kind in Enum.GetValues<ENEMY>())
+        {
+            var k = kind;
+            b.Add("enemy_" + k, 64, 64, c => DrawEnemy(c, k));
+        }
+
+        b.Add("card", 96, 128, c =>
+        {
+            c.FillRoundedRect(0, 0, 96, 128, 14, Color.FromBytes(46, 62, 100));
+            c.FillRoundedRect(4, 4, 88, 120, 11, Color.FromBytes(56, 76, 122));
+        });
         b.Add("tick", 64, 64, c =>
         {
             c.FillCircle(32, 32, 28, Color.FromBytes(70, 190, 90));
-            c.Line(18, 34, 28, 22, 7, Color.White);
-            c.Line(28, 22, 48, 44, 7, Color.White);
+            // Canvas y grows downwards: the short stroke goes down to the corner, the long one up.
+            c.Line(18, 32, 28, 43, 7, Color.White);
+            c.Line(28, 43, 47, 21, 7, Color.White);
         });
         return b.Build(out _);
     }
@@ -92,6 +110,24 @@ public static class MetaArt
         }
 
         c.FillPolygon(points, colour);
+    }
+
+    private static void DrawEnemy(PixelCanvas c, ENEMY kind)
+    {
+        var (body, head, _, flies) = EnemyArt.Look(kind);
+        c.FillCircle(32, 32, 30, Color.FromBytes(36, 48, 80));
+        if (flies)
+        {
+            c.FillEllipse(16, 26, 12, 9, new Color(1, 1, 1, 0.8f));
+        }
+
+        c.FillCircle(30, 42, 16, body);
+        c.FillCircle(36, 22, 11, head);
+        c.FillCircle(41, 21, 3, Color.Black);
+        if (kind.ToString().StartsWith("boss", StringComparison.Ordinal))
+        {
+            c.FillRoundedRect(26, 6, 20, 7, 2, Color.FromBytes(250, 210, 40));
+        }
     }
 
     private static void DrawButton(PixelCanvas c, Color colour)

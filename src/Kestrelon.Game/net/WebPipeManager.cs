@@ -10,10 +10,8 @@ namespace NetWork;
 /// answer by its result code. Everything runs on the main thread; HTTP completions arrive through
 /// <see cref="MainThread.Post"/>.
 /// </summary>
-public sealed class WebPipeManager : Behaviour
+public sealed class WebPipeManager : InstanceMonoBase<WebPipeManager>
 {
-    public static WebPipeManager? Instance { get; private set; }
-
     public static readonly HashSet<string> uniqueAPIs = [];
     public static string GSAPIURL = "";
     public static readonly List<KeyValuePair<string, string>> headers = [];
@@ -23,9 +21,8 @@ public sealed class WebPipeManager : Behaviour
 
     private readonly HashSet<WebExchange> inFlight = [];
 
-    protected override void Awake()
+    protected override void _Awake()
     {
-        Instance = this;
         uniqueAPIs.Clear();
         headers.Clear();
         headers.Add(new("OrvoVer", typeof(GameHost).Assembly.GetName().Version?.ToString() ?? "0"));
@@ -38,8 +35,7 @@ public sealed class WebPipeManager : Behaviour
     {
         foreach (var e in inFlight)
             e.Abort();
-        if (Instance == this)
-            Instance = null;
+        base.OnDestroy();
     }
 
     public static void Post(HttpRequest request)
@@ -133,6 +129,8 @@ public sealed class WebPipeManager : Behaviour
 
     private IEnumerator SendRoutine(HttpRequest request)
     {
+        if (!FunctionDefine.ServersReady)
+            yield return new WaitUntil(() => FunctionDefine.ServersReady);
         if (request.delayReq > 0)
             yield return new WaitForSeconds(request.delayReq);
         request.repeat--;

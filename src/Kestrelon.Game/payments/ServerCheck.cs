@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using NetWork;
@@ -7,12 +8,15 @@ namespace Kestrelon.Game;
 
 /// <summary>
 /// The set-up check behind "--check-servers": one signed merchant query to the pay center and one signed
-/// mall request to the game server with the configured keys. Prints one line per server and returns the
-/// exit code (0 when both answered with success, 1 otherwise). Runs outside the game loop.
+/// mall request to the game server with the configured keys, sent through the game's own transports (so
+/// with their default headers, signatures and address rules) in a headless host. Prints one line per
+/// server and returns the exit code (0 when both answered with success, 1 otherwise).
 /// </summary>
 public static class ServerCheck
 {
-    public static async Task<int> RunAsync(DepositSettings settings, TextWriter output, CancellationToken cancel = default)
+    private const float Step = 1f / 60f;
+
+    public static int Run(DepositSettings settings, TextWriter output, double timeoutSeconds = 60)
     {
         FunctionDefine.Apply(settings);
         ServerTimeTool.Set(DateTimeOffset.UtcNow.ToUnixTimeSeconds());
@@ -21,49 +25,52 @@ public static class ServerCheck
             output.WriteLine("no pay-center address: set payCenterUrl in " + DepositSettings.FileName + ", Kestrelon__payCenterUrl or --pay-center URL");
             return 1;
         }
-        using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
 
-        var merchant = new GetMerchantRequest("default", null);
-        var form = new WebForm();
-        merchant.SetWebPipeFields(form);
-        var payUrl = settings.payCenterUrl + "/api/" + WebPipePayCenterManager.APIVersion + "/" + merchant.api;
-        var payOk = await Check(client, "pay center", payUrl, form, "status", v => v == 1, output, cancel).ConfigureAwait(false);
-
-        var mall = new ChargeMallRequest(null) { needLog = 0 };
-        form = new WebForm();
-        mall.SetWebPipeFields(form);
-        var gameUrl = settings.payCenterUrl + "/api/" + mall.api;
-        var gameOk = await Check(client, "game server", gameUrl, form, "code", v => v == 0, output, cancel).ConfigureAwait(false);
-
-        return payOk && gameOk ? 0 : 1;
-    }
-
-    private static async Task<bool> Check(HttpClient client, string label, string url, WebForm form, string member,
-        Func<int, bool> success, TextWriter output, CancellationToken cancel)
-    {
-        if (!DepositSettings.IsAllowedBaseUrl(url, out var why))
-        {
-            output.WriteLine(label + ": " + url + " refused (" + why + ")");
-            return false;
-        }
+        var host = GameHost.CreateHeadless();
         try
         {
-            using var content = form.ToContent();
-            using var resp = await client.PostAsync(url, content, cancel).ConfigureAwait(false);
-            var body = await resp.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
-            var value = ReadInt(body, member);
-            var status = (int)resp.StatusCode;
-            var ok = resp.IsSuccessStatusCode && value.HasValue && success(value.Value);
-            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}: POST {1} -> HTTP {2}, {3}={4} {5}",
-                label, url, status, member, value?.ToString(CultureInfo.InvariantCulture) ?? "(none)", ok ? "ok" : "FAILED"));
-            return ok;
+            new GameObject("FunctionDefine").AddComponent<FunctionDefine>();
+            new GameObject("WebPipeManager").AddComponent<WebPipeManager>();
+            new GameObject("WebPipePayCenterManager").AddComponent<WebPipePayCenterManager>();
+            host.Step(Step);
+
+            string? payAnswer = null;
+            var merchant = new GetMerchantRequest("default", t => payAnswer = t) { repeat = 1 };
+            Response? gameAnswer = null;
+            var mall = new ChargeMallRequest(r => gameAnswer = r) { needLog = 0, repeat = 1 };
+            merchant.Post();
+            mall.Post();
+
+            var clock = Stopwatch.StartNew();
+            host.Step(Step);
+            while (clock.Elapsed.TotalSeconds < timeoutSeconds
+                && ((payAnswer == null && WebPipePayCenterManager.uniqueAPIs.Contains(merchant.api))
+                    || (gameAnswer == null && WebPipeManager.uniqueAPIs.Contains(mall.api))))
+            {
+                // The answers arrive on the thread pool and are handed over at the next step.
+                Task.Delay(5).GetAwaiter().GetResult();
+                host.Step(Step);
+            }
+
+            var payUrl = WebPipePayCenterManager.APIURL + "/" + merchant.api;
+            var payStatus = payAnswer == null ? null : ReadInt(payAnswer, "status");
+            var payOk = payStatus == 1;
+            Print(output, "pay center", payUrl, "status", payStatus, payOk);
+
+            var gameUrl = WebPipeManager.GSAPIURL + "/" + mall.api;
+            var gameOk = gameAnswer?.code == HttpRespCode.Succ;
+            Print(output, "game server", gameUrl, "code", gameAnswer?.code, gameOk);
+            return payOk && gameOk ? 0 : 1;
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        finally
         {
-            output.WriteLine(label + ": POST " + url + " -> no answer (" + e.Message + ") FAILED");
-            return false;
+            host.Shutdown();
         }
     }
+
+    private static void Print(TextWriter output, string label, string url, string member, int? value, bool ok) =>
+        output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}: POST {1} -> {2}={3} {4}",
+            label, url, member, value?.ToString(CultureInfo.InvariantCulture) ?? "(no answer)", ok ? "ok" : "FAILED"));
 
     private static int? ReadInt(string body, string member)
     {

@@ -1,7 +1,21 @@
+using Kestrelon.Engine.UI;
+
 namespace Kestrelon.Game;
 
-/// <summary>The one line of text of a waiting overlay; the drawing layer reads <see cref="text"/>.</summary>
+/// <summary>The one line of text of a waiting overlay; shown through <see cref="label"/> when the overlay has one.</summary>
 public sealed class WaittingLabel : Behaviour
 {
+    private string shown = "";
+
     public string text = "";
+    public Text? label;
+
+    protected override void LateUpdate()
+    {
+        if (label != null && !ReferenceEquals(shown, text))
+        {
+            shown = text;
+            label.Content = text;
+        }
+    }
 }

@@ -1,3 +1,6 @@
+using System.Numerics;
+using Kestrelon.Engine.UI;
+
 namespace Kestrelon.Game;
 
 /// <summary>
@@ -5,9 +8,8 @@ namespace Kestrelon.Game;
 /// name, placed under a chosen parent. Overlays are created on the first show of their name and are then
 /// only switched on and off. Main thread only.
 /// </summary>
-public sealed class WaittingUI : Behaviour
+public sealed class WaittingUI : InstanceMonoBase<WaittingUI>
 {
-    public static WaittingUI? Instance { get; private set; }
 
     public List<Cell> cells = [];
     public Dictionary<string, Cell> usedCells = [];
@@ -16,12 +18,37 @@ public sealed class WaittingUI : Behaviour
     /// <summary>Builds one overlay (a "CellTemp" tree with "Content/Text"); the scene sets the look.</summary>
     public Template cellTemplate = DefaultTemplate;
 
+    /// <summary>A dim shade over the whole parent that takes every press, a spinning ring and one line of text.</summary>
     public static readonly Template DefaultTemplate = new("CellTemp", parent =>
     {
         var root = new GameObject("CellTemp", parent);
+        root.AddComponent<RectTransform>().Stretch();
+        root.AddComponent<Image>().Color = new Color(0, 0, 0, 0.6f);
+        var track = new GameObject("Spinner", root.Transform);
+        track.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(140, 140));
+        var ring = track.AddComponent<Image>();
+        ring.Color = new Color(1, 1, 1, 0.2f);
+        ring.RingThickness = 16;
+        ring.RaycastTarget = false;
+        var arc = new GameObject("Arc", track.Transform);
+        arc.AddComponent<RectTransform>().Stretch();
+        var arcImage = arc.AddComponent<Image>();
+        arcImage.Color = Color.FromBytes(0, 255, 223);
+        arcImage.RingThickness = 16;
+        arcImage.Type = ImageType.Filled;
+        arcImage.FillMethod = FillMethod.Radial360;
+        arcImage.RaycastTarget = false;
+        arc.AddComponent<WaittingSpinner>().arc = arcImage;
         var content = new GameObject("Content", root.Transform);
+        content.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -90), new Vector2(1200, 80));
         var text = new GameObject("Text", content.Transform);
-        text.AddComponent<WaittingLabel>();
+        text.AddComponent<RectTransform>().Stretch();
+        var label = text.AddComponent<Text>();
+        label.FontSize = 44;
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.Color = Color.White;
+        label.RaycastTarget = false;
+        text.AddComponent<WaittingLabel>().label = label;
         return root;
     });
 
@@ -43,21 +70,14 @@ public sealed class WaittingUI : Behaviour
         }
     }
 
-    protected override void Awake()
+    protected override void _Awake()
     {
-        Instance = this;
         cells = [];
         usedCells = [];
         cellTemp = Transform.Find("CellTemp");
         if (cellTemp == null)
             cellTemp = GameObject.Instantiate(cellTemplate, Transform).Transform;
         cellTemp.GameObject.SetActive(false);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-            Instance = null;
     }
 
     public void Show(Transform parent, string desc) => Show(parent.GameObject.Name, parent, desc);

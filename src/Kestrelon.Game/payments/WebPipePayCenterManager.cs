@@ -9,20 +9,17 @@ namespace NetWorkPayC;
 /// address fixed at start, with transport failures retried silently (the caller never hears of them)
 /// and with an HTTP error reported once as a status-0 envelope. Main thread only.
 /// </summary>
-public sealed class WebPipePayCenterManager : Behaviour
+public sealed class WebPipePayCenterManager : InstanceMonoBase<WebPipePayCenterManager>
 {
     public const string APIVersion = "v1";
-
-    public static WebPipePayCenterManager? Instance { get; private set; }
 
     public static readonly HashSet<string> uniqueAPIs = [];
     public static string APIURL = "";
 
     private readonly HashSet<WebExchange> inFlight = [];
 
-    protected override void Awake()
+    protected override void _Awake()
     {
-        Instance = this;
         uniqueAPIs.Clear();
     }
 
@@ -35,8 +32,7 @@ public sealed class WebPipePayCenterManager : Behaviour
     {
         foreach (var e in inFlight)
             e.Abort();
-        if (Instance == this)
-            Instance = null;
+        base.OnDestroy();
     }
 
     public static void Post(PayCenterRequest request) => Instance?._Post(request);
@@ -108,6 +104,8 @@ public sealed class WebPipePayCenterManager : Behaviour
 
     private IEnumerator SendRoutine(PayCenterRequest request)
     {
+        if (!FunctionDefine.ServersReady)
+            yield return new WaitUntil(() => FunctionDefine.ServersReady);
         if (request.delayRe > 0)
             yield return new WaitForSeconds(request.delayRe);
         request.repeat--;

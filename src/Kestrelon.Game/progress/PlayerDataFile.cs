@@ -120,10 +120,19 @@ public sealed class PlayerDataFile
     /// </summary>
     public void Save(ThePlayerData data)
     {
-        var bytes = ToBytes(data);
-        Directory.CreateDirectory(Folder);
-        AtomicFile.Write(PATH, bytes);
+        ReplaceAtomically(Folder, PATH, ToBytes(data));
         DebugLog.Log("SERIALZER: SAVE DONE!!!!");
+    }
+
+    /// <summary>
+    /// Writes the bytes beside <paramref name="path"/> (suffix ".tmp", created new and exclusive), flushes
+    /// them to the disk and renames the copy over the file: a reader sees the old file or the new one,
+    /// never a part of either, and a link planted at the temporary name is never written through.
+    /// </summary>
+    internal static void ReplaceAtomically(string folder, string path, byte[] bytes)
+    {
+        Directory.CreateDirectory(folder);
+        AtomicFile.Write(path, bytes);
     }
 
     /// <summary>

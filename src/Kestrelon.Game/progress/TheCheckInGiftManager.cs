@@ -56,6 +56,9 @@ public class TheCheckInGiftManager : InstanceMonoBase<TheCheckInGiftManager>
         public Gift eGift;
         public KIND_OF_GIFT eKindOfGift;
         public POWER_UP eSkill;
+
+        /// <summary>The picture on the day button; the check-in popup's builder gives each gift one.</summary>
+        public Kestrelon.Engine.Rendering.Sprite? sprIcon;
         public int iValue;
     }
 

@@ -21,7 +21,11 @@ public static class GameScenes
     public static void RegisterAll()
     {
         GameplayScene.Register();
+        MenuScene.Register();
+        LevelSelectionScene.Register();
+        EndGameScene.Register();
         UpgradeScene.Register();
+        EncyclopediaScene.Register();
         MetaPreview.Register();
         foreach (var scene in Enum.GetValues<TheEnumManager.SCENE>())
         {
@@ -94,7 +98,10 @@ public static class GameScenes
         });
         manager.LIST_POPUP.Add(BuildNote(popups.Transform));
         manager.LIST_POPUP.Add(ShopPopup.Build(popups.Transform));
+        manager.LIST_POPUP.Add(CheckInPopup.Build(popups.Transform));
         popups.SetActive(true);
+        DepositScreens.Create();
+        GameObject.DontDestroyOnLoad(PayViewScene.Build().GameObject);
     }
 
     /// <summary>The loading curtain: a full-screen panel above everything that fades in and out in real time.</summary>

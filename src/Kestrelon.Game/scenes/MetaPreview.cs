@@ -2,7 +2,8 @@ namespace Kestrelon.Game;
 
 /// <summary>
 /// Developer scenes that open one popup of the screens between levels over an empty screen, for looking at
-/// it and for screenshots: "Preview.Shop.Gems" (and the other tabs) and "Preview.CheckIn".
+/// it and for screenshots: "Preview.Shop.Gems" (and the other tabs), "Preview.CheckIn", and the encyclopedia
+/// on its other tabs and its tips ("Preview.Encyclopedia.Enemies", ".PowerUps", ".Tips").
 /// </summary>
 public static class MetaPreview
 {
@@ -19,6 +20,16 @@ public static class MetaPreview
         }
 
         GameScenes.Define("Preview.CheckIn", () => Build(() => ThePopupManager.Instance?.Show(ThePopupManager.POP_UP.CheckIn)));
+        GameScenes.Define("Preview.Encyclopedia.Enemies", () => Over(EncyclopediaScene.Build, () => MainCode_Encyclopedia.Instance?.ShowPanel(1)));
+        GameScenes.Define("Preview.Encyclopedia.PowerUps", () => Over(EncyclopediaScene.Build, () => MainCode_Encyclopedia.Instance?.ShowPanel(2)));
+        GameScenes.Define("Preview.Encyclopedia.Tips", () => Over(EncyclopediaScene.Build, () => MainCode_Encyclopedia.Instance?.ShowTipsScreen(true)));
+    }
+
+    /// <summary>A real screen, and a step on it once its objects have started.</summary>
+    private static void Over(Action screen, Action step)
+    {
+        screen();
+        new GameObject("Preview").AddComponent<Opener>().Open = step;
     }
 
     private static void Build(Action open)
@@ -38,6 +49,13 @@ public static class MetaPreview
                 ThePopupManager.Instance?.SetCameraForPopupCanvas(camera);
             }
 
+            StartCoroutine(Later());
+        }
+
+        // One frame later, so every object of the screen has started first.
+        private System.Collections.IEnumerator Later()
+        {
+            yield return null;
             Open?.Invoke();
         }
     }

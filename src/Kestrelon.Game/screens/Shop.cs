@@ -54,11 +54,23 @@ public class Shop : PopUp
         Note.Instance?.ShowPopupNote(_note);
     }
 
-    /// <summary>A gem pack is paid with real money, outside the shop; the gems arrive with the pack's grant.</summary>
-    public static void BuyProductID(GEM_PACK _pack) => MoneyUnavailable();
+    /// <summary>A gem pack is paid with real money in the deposit panel; the gems arrive with the pack's grant.</summary>
+    public static void BuyProductID(GEM_PACK _pack)
+    {
+        if (InAppPurchaseManager.Instance is { } purchases)
+            purchases.BuyProductID(_pack);
+        else
+            MoneyUnavailable();
+    }
 
-    /// <summary>A tower paid with real money, outside the shop; the unlock event refreshes the rows.</summary>
-    public static void BuyProductID(TOWER _tower) => MoneyUnavailable();
+    /// <summary>A tower paid with real money in the deposit panel; the unlock event refreshes the rows.</summary>
+    public static void BuyProductID(TOWER _tower)
+    {
+        if (InAppPurchaseManager.Instance is { } purchases)
+            purchases.BuyProductID(_tower);
+        else
+            MoneyUnavailable();
+    }
 
     private static void MoneyUnavailable()
     {

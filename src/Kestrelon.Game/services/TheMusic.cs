@@ -66,7 +66,9 @@ public class TheMusic : Behaviour
         m_AudioSource.Loop = true;
         if (LIST_SOUNDTRACK.Length == 0)
         {
-            LIST_SOUNDTRACK = [AudioClips.Load("music_menu"), AudioClips.Load("music_level_1"), AudioClips.Load("music_level_2")];
+            // The soundtracks named in content/audio/music.json, in order.
+            var names = GameAudio.SoundtrackNames.Count >= 2 ? GameAudio.SoundtrackNames : ["music_menu", "music_level_1", "music_level_2"];
+            LIST_SOUNDTRACK = [.. names.Select(AudioClips.Load)];
         }
 
         Mute = StoredSettings.GetString("music") == "mute";

@@ -156,10 +156,10 @@ public static class AudioClips
 
     public static AudioClip Load(string name) => Resources.Load<AudioClip>("Audio/" + name) ?? new AudioClip(name);
 
-    /// <summary>Logs once per clip, the first time a clip without sound data is played.</summary>
+    /// <summary>Logs once per clip, the first time a clip without sound data (and none on its way) is played.</summary>
     public static void ReportIfSilent(AudioClip clip)
     {
-        if (clip.IsSilent && Reported.Add(clip.Name))
+        if (clip.IsSilent && !clip.Pending && Reported.Add(clip.Name))
         {
             Log.Warning("audio clip \"Audio/" + clip.Name + "\" is missing; it plays as silence");
         }

@@ -57,11 +57,13 @@ internal static class CardLaunch
         }
 
         // A repeated launch answers the order it made, whatever card the repeat carries.
-        var order = sandbox.Orders.FindByAppOrder(candidate.AppKey, candidate.AppOrderId!);
+        var order = sandbox.Orders.FindByAppOrder(candidate.AppOrderId!);
+        string? code = null;
         if (order is null)
         {
             var number = (request["card_number"] ?? "").Replace(" ", "", StringComparison.Ordinal);
-            var prepared = Prepare(candidate, number);
+            code = number == TestCards.NeedsThreeDSecure ? WireCrypto.RandomCode() : null;
+            var prepared = Prepare(sandbox, candidate, number, code);
             if (prepared is null)
             {
                 return PayCenterApi.Failed(400, "The card number is not valid.");
@@ -72,15 +74,47 @@ internal static class CardLaunch
             {
                 Log.OrderCreated(sandbox.Logger, order.Route, order.OrderNo, order.Channel, order.Step);
             }
+            else
+            {
+                code = null;
+            }
         }
 
-        return Answer(context, sandbox, order);
+        if (order.NeedsCode && OrderStatus.IsOpen(order.Status))
+        {
+            code = CodeFor(sandbox, order, code);
+        }
+
+        return Answer(context, sandbox, order, code);
     }
 
-    private static Order? Prepare(Order order, string number) => number switch
+    /// <summary>
+    /// The clear code of an open 3-D Secure order for its helper: the one just made, the one its page
+    /// shows, or (after a restart forgot it) a new one that replaces the stored hash.
+    /// </summary>
+    private static string? CodeFor(Sandbox sandbox, Order order, string? fresh)
+    {
+        var code = fresh ?? sandbox.ShownCode(order.OrderNo);
+        if (code is null)
+        {
+            code = WireCrypto.RandomCode();
+            if (!sandbox.Orders.ReplaceCode(order.OrderNo, sandbox.Codes.Hash(order.OrderNo, code)))
+            {
+                return null;
+            }
+        }
+
+        sandbox.ShowCode(order.OrderNo, code);
+        return code;
+    }
+
+    private static Order? Prepare(Sandbox sandbox, Order order, string number, string? code) => number switch
     {
         TestCards.PaysAtOnce => order with { Step = "complete", Status = OrderStatus.PaySuccess, PayAt = order.CreatedAt },
-        TestCards.NeedsThreeDSecure => order with { Step = "webview", Status = OrderStatus.Paying, Otp = WireCrypto.RandomCode() },
+        TestCards.NeedsThreeDSecure => order with
+        {
+            Step = "webview", Status = OrderStatus.Paying, OtpHash = sandbox.Codes.Hash(order.OrderNo, code!),
+        },
         TestCards.Declined => order with { Step = "declined", Status = OrderStatus.PayFailed },
         TestCards.WaitForm => order with { Step = "wait_form", Status = OrderStatus.Created },
         TestCards.Browser => order with { Step = "browser", Status = OrderStatus.Paying },
@@ -89,12 +123,12 @@ internal static class CardLaunch
         _ => null,
     };
 
-    private static JsonObject Answer(HttpContext context, Sandbox sandbox, Order order)
+    private static JsonObject Answer(HttpContext context, Sandbox sandbox, Order order, string? code)
     {
         var baseUrl = Sandbox.BaseUrl(context);
         var url = order.Step switch
         {
-            "webview" => baseUrl + Sandbox.ThreeDsMarker + order.OrderNo,
+            "webview" when order.NeedsCode => baseUrl + Sandbox.ThreeDsMarker + order.OrderNo,
             "browser" => baseUrl + "/sandbox/checkout/" + order.OrderNo,
             _ => "",
         };
@@ -109,9 +143,7 @@ internal static class CardLaunch
                 ["placeholder"] = "+1 555 010 0000",
             })
             : new JsonArray();
-        data["helpers"] = order.Step == "webview" && order.Otp is not null
-            ? new JsonArray(ThreeDsHelper(sandbox.Options.AppSecret, order.Otp))
-            : new JsonArray();
+        data["helpers"] = code is not null ? new JsonArray(ThreeDsHelper(sandbox.Options.AppSecret, code)) : new JsonArray();
         if (order.Step == "declined")
         {
             return PayCenterApi.Failed(402, "The card was declined (sandbox test card).", data);

@@ -32,14 +32,28 @@ internal static class GameServerApi
     private static async Task Handle(HttpContext context, Sandbox sandbox)
     {
         var api = (context.Request.RouteValues["path"] as string) ?? "";
-        var request = await ReadVerified(context, sandbox, api);
+        SignedParams? request;
+        int code;
+        JsonNode? data;
+        string error;
+        try
+        {
+            request = await ReadVerified(context, sandbox, api);
+            (code, data, error) = request is null ? (SignError, null, "") : Dispatch(context, sandbox, api, request);
+        }
+        catch (StorageUnavailableException)
+        {
+            // Nothing was acknowledged; the fault is logged once where it was found.
+            request = null;
+            (code, data, error) = (SignError, null, "");
+        }
+
         if (request is null)
         {
             await Write(context, Envelope(sandbox, SignError, "request refused"), compress: false);
             return;
         }
 
-        var (code, data, error) = Dispatch(context, sandbox, api, request);
         var body = Envelope(sandbox, code, error);
         if (data is not null)
         {
@@ -79,7 +93,7 @@ internal static class GameServerApi
             request = null;
         }
 
-        if (request is not null && !IsSignedAndFresh(request, sandbox, ref reason))
+        if (request is not null && !IsSignedAndFresh(request, sandbox, api, ref reason))
         {
             request = null;
         }
@@ -92,8 +106,14 @@ internal static class GameServerApi
         return request;
     }
 
-    private static bool IsSignedAndFresh(SignedParams request, Sandbox sandbox, ref string reason)
+    private static bool IsSignedAndFresh(SignedParams request, Sandbox sandbox, string api, ref string reason)
     {
+        if (request.IsGet && request.CarriesCardData)
+        {
+            reason = "card data over GET";
+            return false;
+        }
+
         var expected = WireCrypto.Sha1Hex(request.GameServerSigningString(sandbox.Options.AuthKey));
         if (!WireCrypto.FixedTimeEquals(expected, request.Signature))
         {
@@ -104,6 +124,20 @@ internal static class GameServerApi
         if (request.Timestamp is not { } ts || Math.Abs(sandbox.Now - ts) > MaxAgeSeconds)
         {
             reason = "stale timestamp";
+            return false;
+        }
+
+        if (sandbox.Replays.MayHaveForgotten(ts))
+        {
+            reason = "signed before the seen-request store was lost";
+            return false;
+        }
+
+        // The signature does not cover the path and the client never sends one signature to two
+        // paths: one seen on another path within its window is a replay.
+        if (sandbox.Replays.RememberSignature("gameserver", request.Signature!, api) == Seen.OtherPath)
+        {
+            reason = "signature seen on another path";
             return false;
         }
 
@@ -273,9 +307,9 @@ internal static class GameServerApi
     private static (int, JsonNode?, string) ChargeCreate(HttpContext context, Sandbox sandbox, string method, SignedParams request)
     {
         var name = request["name"] ?? "";
-        if (!int.TryParse(request["charge_id"], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var chargeId))
+        if (!TryChargeId(request, out var chargeId, out var problem))
         {
-            return (20001, null, "charge_id is required");
+            return (20001, null, problem);
         }
 
         var channel = name.Length > 0 ? name : method.Length > 0 ? method : "paypal";
@@ -403,9 +437,32 @@ internal static class GameServerApi
         return new JsonObject { ["list"] = list, ["config"] = new JsonObject { ["diamond"] = "" }, ["season_card_list"] = new JsonArray() };
     }
 
+    /// <summary>A commodity id: a whole number from 0.</summary>
+    private static bool TryChargeId(SignedParams request, out int chargeId, out string problem)
+    {
+        problem = "";
+        if (!int.TryParse(request["charge_id"], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out chargeId))
+        {
+            problem = "charge_id is required";
+            return false;
+        }
+
+        if (chargeId < 0)
+        {
+            problem = "charge_id must not be negative";
+            return false;
+        }
+
+        return true;
+    }
+
     private static (int, JsonNode?, string) PaymentOrder(Sandbox sandbox, SignedParams request)
     {
-        _ = int.TryParse(request["charge_id"], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var chargeId);
+        if (!TryChargeId(request, out var chargeId, out var problem))
+        {
+            return (20001, null, problem);
+        }
+
         return (0, new JsonObject
         {
             ["app_order_id"] = "GS" + WireCrypto.RandomId(20),

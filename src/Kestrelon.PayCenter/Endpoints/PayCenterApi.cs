@@ -36,30 +36,37 @@ internal static class PayCenterApi
     private static async Task Handle(HttpContext context, Sandbox sandbox)
     {
         var api = (context.Request.RouteValues["path"] as string) ?? "";
-        var request = await ReadVerified(context, sandbox, api);
-        if (request is null)
+        JsonObject answer;
+        try
         {
-            await Sandbox.WriteJson(context, Failed(RefusedCode, "request refused"));
-            return;
+            var request = await ReadVerified(context, sandbox, api);
+            answer = request is null ? Refused() : api switch
+            {
+                "payments/paypal" => LaunchPaypal(context, sandbox, request),
+                "payments/credit_card" => CardLaunch.Launch(context, sandbox, request),
+                "payments/apple_pay" => LaunchApplePay(sandbox, request),
+                OrderQueryApi => Query(sandbox, request),
+                "pay/merchant" => Succeeded(new JsonObject
+                {
+                    ["id"] = 1,
+                    ["merchant_id"] = "kestrelon-sandbox",
+                    ["gateway"] = "sandbox",
+                    ["group"] = request["group"] ?? "",
+                }),
+                _ => Failed(404, "unknown api"),
+            };
+        }
+        catch (StorageUnavailableException)
+        {
+            // Nothing was acknowledged; the fault is logged once where it was found.
+            answer = Refused();
         }
 
-        var answer = api switch
-        {
-            "payments/paypal" => LaunchPaypal(context, sandbox, request),
-            "payments/credit_card" => CardLaunch.Launch(context, sandbox, request),
-            "payments/apple_pay" => LaunchApplePay(sandbox, request),
-            OrderQueryApi => Query(sandbox, request),
-            "pay/merchant" => Succeeded(new JsonObject
-            {
-                ["id"] = 1,
-                ["merchant_id"] = "kestrelon-sandbox",
-                ["gateway"] = "sandbox",
-                ["group"] = request["group"] ?? "",
-            }),
-            _ => Failed(404, "unknown api"),
-        };
         await Sandbox.WriteJson(context, answer);
     }
+
+    /// <summary>The one answer of every refusal, whatever its reason.</summary>
+    public static JsonObject Refused() => Failed(RefusedCode, "request refused");
 
     private static async Task<SignedParams?> ReadVerified(HttpContext context, Sandbox sandbox, string api)
     {
@@ -90,7 +97,7 @@ internal static class PayCenterApi
             request = null;
         }
 
-        var reason = request is null ? "unreadable" : Check(request, sandbox, isRead: api == OrderQueryApi);
+        var reason = request is null ? "unreadable" : Check(request, sandbox, api);
         if (reason is not null)
         {
             Log.PayCenterRefused(sandbox.Logger, api, reason);
@@ -101,8 +108,14 @@ internal static class PayCenterApi
     }
 
     /// <summary>Null when the request passes; otherwise the reason, for the log only.</summary>
-    private static string? Check(SignedParams request, Sandbox sandbox, bool isRead)
+    private static string? Check(SignedParams request, Sandbox sandbox, string api)
     {
+        // A card number in a query string ends up in every log and proxy on the way; launches are form POSTs.
+        if (request.IsGet && (request.CarriesCardData || api == "payments/credit_card"))
+        {
+            return "card data over GET";
+        }
+
         var nonce = request["nonce"];
         if (string.IsNullOrEmpty(nonce) || nonce.Length > 64 || request.Timestamp is not { } ts)
         {
@@ -123,8 +136,20 @@ internal static class PayCenterApi
             return "timestamp outside the window";
         }
 
-        // Only now, with the request proven, is anything stored.
-        return sandbox.Replays.TryRemember("paycenter", nonce, ts) || isRead ? null : "replayed nonce and timestamp";
+        if (sandbox.Replays.MayHaveForgotten(ts))
+        {
+            return "signed before the seen-request store was lost";
+        }
+
+        // Only now, with the request proven, is anything stored. The signature does not cover the
+        // path, so a pair seen on one path is refused on every other.
+        return sandbox.Replays.RememberNonce("paycenter", nonce, ts, api) switch
+        {
+            Seen.New => null,
+            Seen.SamePath when api == OrderQueryApi => null,
+            Seen.SamePath => "replayed nonce and timestamp",
+            _ => "nonce and timestamp seen on another path",
+        };
     }
 
     public static JsonObject Succeeded(JsonNode data) => new()
@@ -174,10 +199,9 @@ internal static class PayCenterApi
         }
 
         var amountText = request["amount"] ?? "";
-        if (!decimal.TryParse(amountText, NumberStyles.Float, CultureInfo.InvariantCulture, out var amount)
-            || amount <= 0m || amount > 100_000m || amountText.Length > 32)
+        if (!Sandbox.TryParseCents(amountText, out _))
         {
-            problem = "amount must be a positive number";
+            problem = "amount must be a number of dollars and cents from 0.01 to 100000";
             return null;
         }
 
@@ -195,9 +219,9 @@ internal static class PayCenterApi
                 + WireCrypto.RandomId(10),
             Route = "paycenter",
             Channel = channel,
-            AppKey = request["app_key"],
             AppOrderId = appOrderId,
             AppUserId = request["app_user_id"] ?? "",
+            // Kept as sent: the order query answers it back as the client wrote it.
             Amount = amountText,
             Currency = currency,
             Step = "",
@@ -249,7 +273,15 @@ internal static class PayCenterApi
     private static JsonObject Query(Sandbox sandbox, SignedParams request)
     {
         var orderNo = request["order_no"] ?? "";
-        var order = Sandbox.IsOrderId(orderNo) ? sandbox.Orders.Get(orderNo) : null;
+        var appOrderId = request["app_order_id"] ?? "";
+        // A client whose launch answer was lost knows only its own order id.
+        var order = Sandbox.IsOrderId(orderNo) ? sandbox.Orders.Get(orderNo)
+            : orderNo.Length == 0 && appOrderId.Length is > 0 and <= 128 ? sandbox.Orders.FindByAppOrder(appOrderId)
+            : null;
+        if (order is not null && orderNo.Length == 0 && order.AppUserId != (request["app_user_id"] ?? ""))
+        {
+            order = null;
+        }
         if (order is null)
         {
             return Failed(404, "order not found");

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -25,13 +26,30 @@ internal sealed partial class Sandbox : IDisposable
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
+    /// <summary>How long a seen request is kept: past every timestamp window on both sides of the clock.</summary>
+    public const long SeenKeepSeconds = 2 * GameServerApi.MaxAgeSeconds;
+
+    private const int MaxShownCodes = 10_000;
+
+    private readonly ConcurrentDictionary<string, string> shownCodes = new(StringComparer.Ordinal);
+
     public Sandbox(SandboxOptions options, TimeProvider clock, ILogger logger)
     {
         Options = options;
         Clock = clock;
         Logger = logger;
-        Orders = new OrderStore(options.DatabasePath, clock);
-        Replays = new ReplayStore(NoncePath(options.DatabasePath), clock, keepSeconds: 900);
+        Health = new StorageHealth(logger);
+        Codes = new OneTimeCodes(options.AppSecret);
+        Orders = new OrderStore(options.DatabasePath, clock, Health, Codes);
+        try
+        {
+            Replays = new ReplayStore(NoncePath(options.DatabasePath), clock, Health, SeenKeepSeconds, historyExpected: Orders.HadOrders);
+        }
+        catch
+        {
+            Orders.Dispose();
+            throw;
+        }
     }
 
     public SandboxOptions Options { get; }
@@ -44,6 +62,10 @@ internal sealed partial class Sandbox : IDisposable
 
     public ReplayStore Replays { get; }
 
+    public StorageHealth Health { get; }
+
+    public OneTimeCodes Codes { get; }
+
     public long Now => Clock.GetUtcNow().ToUnixTimeSeconds();
 
     /// <summary>The seen-nonce file beside the order database: "x/paycenter.db" gives "x/paycenter.nonces.db".</summary>
@@ -52,6 +74,25 @@ internal sealed partial class Sandbox : IDisposable
         var folder = Path.GetDirectoryName(databasePath) ?? "";
         return Path.Combine(folder, Path.GetFileNameWithoutExtension(databasePath) + ".nonces" + Path.GetExtension(databasePath));
     }
+
+    /// <summary>
+    /// Remembers the clear code of an open 3-D Secure order in memory only, for its page to show as
+    /// the bank's message would; the database holds its hash.
+    /// </summary>
+    public void ShowCode(string orderNo, string code)
+    {
+        if (shownCodes.Count >= MaxShownCodes)
+        {
+            // Abandoned orders must not grow this without end; their pages offer a new code.
+            shownCodes.Clear();
+        }
+
+        shownCodes[orderNo] = code;
+    }
+
+    public string? ShownCode(string orderNo) => shownCodes.TryGetValue(orderNo, out var code) ? code : null;
+
+    public void ForgetCode(string orderNo) => shownCodes.TryRemove(orderNo, out _);
 
     public static string BaseUrl(HttpContext context) =>
         context.Request.Scheme + "://" + context.Request.Host.Value + context.Request.PathBase.Value;
@@ -62,6 +103,40 @@ internal sealed partial class Sandbox : IDisposable
         unixSeconds is { } s
             ? DateTimeOffset.FromUnixTimeSeconds(s).UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture)
             : "";
+
+    /// <summary>Amounts the service takes: from one cent up to this.</summary>
+    public const decimal MaxAmount = 100_000m;
+
+    /// <summary>
+    /// A launch amount as whole cents: plain decimal digits with at most two decimals, from 0.01 to
+    /// <see cref="MaxAmount"/>. The client holds prices as 32-bit floats and sends them widened in
+    /// their 15-digit form (4.99 arrives as "4.98999977111816"): exactly that text of a cent amount
+    /// is that amount. Anything else with more decimals, an exponent or a sign is refused.
+    /// </summary>
+    public static bool TryParseCents(string text, out decimal cents)
+    {
+        cents = 0m;
+        if (text.Length is 0 or > 32
+            || !decimal.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var value))
+        {
+            return false;
+        }
+
+        var rounded = Math.Round(value, 2, MidpointRounding.AwayFromZero);
+        if (rounded is < 0.01m or > MaxAmount)
+        {
+            return false;
+        }
+
+        if (value != rounded
+            && !string.Equals(text, ((double)(float)rounded).ToString("G15", CultureInfo.InvariantCulture), StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        cents = rounded;
+        return true;
+    }
 
     /// <summary>An amount as a number for display and the game-server records; 0 when it does not parse.</summary>
     public static decimal AmountValue(string amount) =>

@@ -17,18 +17,42 @@ internal static class SandboxPages
 {
     public static void Map(IEndpointRouteBuilder routes, Sandbox sandbox)
     {
-        routes.MapGet("/sandbox/checkout/{order}", context => Checkout(context, sandbox));
-        routes.MapPost("/sandbox/checkout/{order}/pay", context => Settle(context, sandbox, OrderStatus.PaySuccess));
-        routes.MapPost("/sandbox/checkout/{order}/cancel", context => Settle(context, sandbox, OrderStatus.PayCancel));
-        routes.MapGet("/sandbox/3ds/{order}", context => ThreeDs(context, sandbox, wrongCode: false));
-        routes.MapPost("/sandbox/3ds/{order}/confirm", context => ThreeDsConfirm(context, sandbox));
-        routes.MapGet("/sandbox/return/{order}", context => Return(context, sandbox));
+        routes.MapGet("/sandbox/checkout/{order}", Guarded(sandbox, Checkout));
+        routes.MapPost("/sandbox/checkout/{order}/pay", Guarded(sandbox, (c, s) => Settle(c, s, OrderStatus.PaySuccess, IsCheckout)));
+        routes.MapPost("/sandbox/checkout/{order}/cancel", Guarded(sandbox, (c, s) => Settle(c, s, OrderStatus.PayCancel, IsCheckout)));
+        routes.MapGet("/sandbox/3ds/{order}", Guarded(sandbox, (c, s) => ThreeDs(c, s, "")));
+        routes.MapPost("/sandbox/3ds/{order}/confirm", Guarded(sandbox, ThreeDsConfirm));
+        routes.MapPost("/sandbox/3ds/{order}/cancel", Guarded(sandbox, (c, s) => Settle(c, s, OrderStatus.PayCancel, IsThreeDs)));
+        routes.MapPost("/sandbox/3ds/{order}/resend", Guarded(sandbox, ThreeDsResend));
+        routes.MapGet("/sandbox/return/{order}", Guarded(sandbox, Return));
     }
 
-    private static Order? Find(HttpContext context, Sandbox sandbox)
+    /// <summary>The checkout settles PayPal, browser-card and game-server orders: never one that needs a code.</summary>
+    private static bool IsCheckout(Order order) => !order.NeedsCode && order.Step is "webview" or "browser" or "risk_control";
+
+    /// <summary>The 3-D Secure page settles only orders that need its code.</summary>
+    private static bool IsThreeDs(Order order) => order.NeedsCode;
+
+    /// <summary>A page that cannot reach a sound database says so and records nothing.</summary>
+    private static RequestDelegate Guarded(Sandbox sandbox, Func<HttpContext, Sandbox, Task> page) => async context =>
+    {
+        try
+        {
+            await page(context, sandbox);
+        }
+        catch (StorageUnavailableException)
+        {
+            await Html(context, "Unavailable",
+                "<h1>Payments are unavailable</h1><p>The sandbox cannot record payments right now; nothing was charged. Try again later.</p>",
+                StatusCodes.Status503ServiceUnavailable);
+        }
+    };
+
+    private static Order? Find(HttpContext context, Sandbox sandbox, Func<Order, bool> belongs)
     {
         var id = context.Request.RouteValues["order"] as string;
-        return Sandbox.IsOrderId(id) ? sandbox.Orders.Get(id!) : null;
+        var order = Sandbox.IsOrderId(id) ? sandbox.Orders.Get(id!) : null;
+        return order is not null && belongs(order) ? order : null;
     }
 
     private static string StatusName(int status) => status switch
@@ -51,7 +75,7 @@ internal static class SandboxPages
 
     private static Task Checkout(HttpContext context, Sandbox sandbox)
     {
-        var order = Find(context, sandbox);
+        var order = Find(context, sandbox, IsCheckout);
         if (order is null)
         {
             return NotFound(context);
@@ -77,9 +101,10 @@ internal static class SandboxPages
         return Html(context, "Sandbox checkout", body.ToString());
     }
 
-    private static Task Settle(HttpContext context, Sandbox sandbox, int toStatus)
+    /// <summary>A button of a page: settles the order when it is open and belongs to that page.</summary>
+    private static Task Settle(HttpContext context, Sandbox sandbox, int toStatus, Func<Order, bool> belongs)
     {
-        var order = Find(context, sandbox);
+        var order = Find(context, sandbox, belongs);
         if (order is null)
         {
             return NotFound(context);
@@ -87,6 +112,7 @@ internal static class SandboxPages
 
         if (sandbox.Orders.TrySettle(order.OrderNo, toStatus))
         {
+            sandbox.ForgetCode(order.OrderNo);
             Log.OrderSettled(sandbox.Logger, order.OrderNo, toStatus);
         }
 
@@ -96,16 +122,21 @@ internal static class SandboxPages
     private static Task RedirectToReturn(HttpContext context, Sandbox sandbox, string orderNo)
     {
         var status = sandbox.Orders.Get(orderNo)?.Status ?? OrderStatus.PayFailed;
+        return Redirect(context, Sandbox.ReturnMarker + orderNo + "?result=" + Result(status));
+    }
+
+    private static Task Redirect(HttpContext context, string location)
+    {
         context.Response.StatusCode = StatusCodes.Status303SeeOther;
-        context.Response.Headers.Location = Sandbox.ReturnMarker + orderNo + "?result=" + Result(status);
+        context.Response.Headers.Location = location;
         context.Response.Headers.CacheControl = "no-store";
         return Task.CompletedTask;
     }
 
-    private static Task ThreeDs(HttpContext context, Sandbox sandbox, bool wrongCode)
+    private static Task ThreeDs(HttpContext context, Sandbox sandbox, string error)
     {
-        var order = Find(context, sandbox);
-        if (order?.Otp is null)
+        var order = Find(context, sandbox, IsThreeDs);
+        if (order is null)
         {
             return NotFound(context);
         }
@@ -119,42 +150,86 @@ internal static class SandboxPages
         var body = new StringBuilder();
         body.Append("<h1>3-D Secure check</h1>");
         Details(body, order);
-        body.Append("<p>Your bank sent this one-time code: <strong id=\"code\">").Append(Enc(order.Otp)).Append("</strong></p>");
-        if (wrongCode)
+        var code = sandbox.ShownCode(order.OrderNo);
+        body.Append(code is null
+            ? "<p>Enter the one-time code your bank sent, or ask for a new one.</p>"
+            : "<p>Your bank sent this one-time code: <strong id=\"code\">" + Enc(code) + "</strong></p>");
+        if (error.Length > 0)
         {
-            body.Append("<p class=\"error\" id=\"error\">That code is not right. Try again.</p>");
+            body.Append("<p class=\"error\" id=\"error\">").Append(Enc(error)).Append("</p>");
         }
 
         body.Append("<form method=\"post\" action=\"/sandbox/3ds/").Append(no).Append("/confirm\">")
             .Append("<label for=\"otp\">One-time code</label> <input id=\"otp\" name=\"code\" inputmode=\"numeric\" autocomplete=\"one-time-code\" maxlength=\"6\">")
-            .Append(" <button id=\"confirm\" type=\"submit\">Confirm</button></form>")
-            .Append("<form method=\"post\" action=\"/sandbox/checkout/").Append(no).Append("/cancel\"><button id=\"cancel\" class=\"secondary\" type=\"submit\">Cancel</button></form>");
-        return Html(context, "3-D Secure", body.ToString(), wrongCode ? StatusCodes.Status200OK : StatusCodes.Status200OK);
+            .Append(" <button id=\"confirm\" type=\"submit\">Confirm</button></form><div class=\"actions\">");
+        if (code is null)
+        {
+            body.Append("<form method=\"post\" action=\"/sandbox/3ds/").Append(no).Append("/resend\"><button id=\"resend\" class=\"secondary\" type=\"submit\">Send a new code</button></form>");
+        }
+
+        body.Append("<form method=\"post\" action=\"/sandbox/3ds/").Append(no).Append("/cancel\"><button id=\"cancel\" class=\"secondary\" type=\"submit\">Cancel</button></form></div>");
+        return Html(context, "3-D Secure", body.ToString());
     }
 
     private static async Task ThreeDsConfirm(HttpContext context, Sandbox sandbox)
     {
-        var order = Find(context, sandbox);
-        if (order?.Otp is null)
+        var order = Find(context, sandbox, IsThreeDs);
+        if (order is null)
         {
             await NotFound(context);
             return;
         }
 
         var form = context.Request.HasFormContentType ? await context.Request.ReadFormAsync(context.RequestAborted) : null;
-        var code = form?["code"].ToString() ?? "";
-        if (!WireCrypto.FixedTimeEquals(code.Trim(), order.Otp))
+        var code = (form?["code"].ToString() ?? "").Trim();
+        if (code.Length > 16)
         {
-            await ThreeDs(context, sandbox, wrongCode: true);
-            return;
+            code = "";
         }
 
-        await Settle(context, sandbox, OrderStatus.PaySuccess);
+        var (outcome, triesLeft) = sandbox.Orders.ConfirmCode(order.OrderNo, sandbox.Codes.Hash(order.OrderNo, code));
+        switch (outcome)
+        {
+            case CodeOutcome.Wrong:
+                await ThreeDs(context, sandbox, triesLeft == 1
+                    ? "That code is not right. One try left."
+                    : $"That code is not right. {triesLeft} tries left.");
+                return;
+            case CodeOutcome.Paid:
+                sandbox.ForgetCode(order.OrderNo);
+                Log.OrderSettled(sandbox.Logger, order.OrderNo, OrderStatus.PaySuccess);
+                break;
+            case CodeOutcome.Failed:
+                sandbox.ForgetCode(order.OrderNo);
+                Log.OrderSettled(sandbox.Logger, order.OrderNo, OrderStatus.PayFailed);
+                break;
+        }
+
+        await RedirectToReturn(context, sandbox, order.OrderNo);
+    }
+
+    /// <summary>A new code, as a bank would send again; wrong codes already entered still count.</summary>
+    private static Task ThreeDsResend(HttpContext context, Sandbox sandbox)
+    {
+        var order = Find(context, sandbox, IsThreeDs);
+        if (order is null)
+        {
+            return NotFound(context);
+        }
+
+        var code = WireCrypto.RandomCode();
+        if (!sandbox.Orders.ReplaceCode(order.OrderNo, sandbox.Codes.Hash(order.OrderNo, code)))
+        {
+            return RedirectToReturn(context, sandbox, order.OrderNo);
+        }
+
+        sandbox.ShowCode(order.OrderNo, code);
+        return Redirect(context, Sandbox.ThreeDsMarker + order.OrderNo);
     }
 
     private static Task Return(HttpContext context, Sandbox sandbox)
     {
-        var order = Find(context, sandbox);
+        var order = Find(context, sandbox, static _ => true);
         if (order is null)
         {
             return NotFound(context);

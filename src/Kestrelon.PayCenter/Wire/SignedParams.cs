@@ -47,6 +47,9 @@ internal sealed class SignedParams
         }
     }
 
+    /// <summary>A card number or security code is among the parameters.</summary>
+    public bool CarriesCardData => this["card_number"] is not null || this["cvc"] is not null || this["cvv"] is not null;
+
     public static SignedParams FromPairs(IEnumerable<KeyValuePair<string, string>> source, bool isGet)
     {
         var list = new List<KeyValuePair<string, string>>();

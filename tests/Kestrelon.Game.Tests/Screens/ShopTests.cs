@@ -159,7 +159,7 @@ public class ShopTests
     }
 
     [Fact]
-    public void A_gem_pack_row_shows_its_dollar_price_and_says_plainly_when_real_money_cannot_be_taken()
+    public void A_gem_pack_row_shows_its_dollar_price_and_opens_the_deposit_panel_with_it()
     {
         using var game = new TestGame();
         game.Frames(1);
@@ -170,8 +170,11 @@ public class ShopTests
         var gems = Player.GEM;
 
         game.Tap(row.buBuy!);
+        game.Frames(1);
 
-        Assert.True(NoteShows(Shop.PURCHASES_UNAVAILABLE));
+        Assert.True(DepositInfoUI.Instance!.GameObject.ActiveSelf);
+        Assert.Equal("$0.99", DepositInfoUI.Instance.text_amount!.Content);
+        Assert.False(shop.IS_SHOWING);
         Assert.Equal(gems, Player.GEM);
     }
 }

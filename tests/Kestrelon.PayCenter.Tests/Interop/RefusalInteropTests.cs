@@ -34,7 +34,7 @@ public sealed class RefusalInteropTests
             messageEncryptKey = rig.Options.MessageEncryptKey,
         };
         using var output = new StringWriter();
-        Assert.Equal(0, await ServerCheck.RunAsync(settings, output));
+        Assert.Equal(0, ServerCheck.Run(settings, output));
         Assert.DoesNotContain("FAILED", output.ToString(), StringComparison.Ordinal);
     }
 
