@@ -211,6 +211,7 @@ internal static class Program
             GameContent.Current = GameContent.Load(Application.ContentPath);
             LevelLibrary.Current = LevelLibrary.Load(Application.ContentPath, GameContent.Current.ENEMY_DATA_MANAGER);
             GameAudio.Load(Application.ContentPath);
+            SvgSprites.Load(Application.ContentPath, Application.PersistentDataPath);
         }
         catch (ContentException e)
         {
