@@ -211,7 +211,6 @@ internal static class Program
             GameContent.Current = GameContent.Load(Application.ContentPath);
             LevelLibrary.Current = LevelLibrary.Load(Application.ContentPath, GameContent.Current.ENEMY_DATA_MANAGER);
             GameAudio.Load(Application.ContentPath);
-            SvgSprites.Load(Application.ContentPath, Application.PersistentDataPath);
         }
         catch (ContentException e)
         {
@@ -240,6 +239,16 @@ internal static class Program
         {
             Console.Error.WriteLine($"Kestrelon: --scene: no scene named '{first}' (scenes: {string.Join(", ", SceneManager.SceneNames)})");
             return 2;
+        }
+
+        try
+        {
+            SvgSprites.Load(Application.ContentPath, Application.PersistentDataPath);
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine("Kestrelon: " + e.Message);
+            return 1;
         }
 
         GameScenes.CreatePersistentObjects(options.TestMode ? ThePlatformManager.MODE.Testting : ThePlatformManager.MODE.Release);
