@@ -20,12 +20,31 @@ public static class PopupPreview
                 new GameObject("PopupPreview").AddComponent<Opener>().ePopUp = popup;
             });
         }
+
+        // The settings with one button as under the pointer (LEVELS) and one held down (MENU).
+        GameScenes.Define(Prefix + "Setting.States", () =>
+        {
+            GameplayScene.LevelOverride ??= 2;
+            GameplayScene.Build();
+            var opener = new GameObject("PopupPreview").AddComponent<Opener>();
+            opener.ePopUp = ThePopupManager.POP_UP.Setting;
+            opener.ShowStates = true;
+        });
     }
 
     private sealed class Opener : Behaviour
     {
         public ThePopupManager.POP_UP ePopUp;
+        public bool ShowStates;
 
-        protected override void Start() => ThePopupManager.Instance?.Show(ePopUp, 0.5f);
+        protected override void Start()
+        {
+            ThePopupManager.Instance?.Show(ePopUp, 0.5f);
+            if (ShowStates && ThePopupManager.Instance?.Get(ePopUp) is Setting setting)
+            {
+                setting.buLevelSelection!.PreviewState = Kestrelon.Engine.UI.SelectionState.Highlighted;
+                setting.buMenu!.PreviewState = Kestrelon.Engine.UI.SelectionState.Pressed;
+            }
+        }
     }
 }

@@ -355,6 +355,26 @@ public class SmallPopupTests
         Assert.Equal(TheAdsManager.REWARED_VIDEO.Null, TheAdsManager.Instance!.eRewaredVideo);
     }
 
+    [Fact]
+    public void Popup_buttons_lighten_under_the_pointer_and_darken_while_held()
+    {
+        using var game = new TestGame();
+        game.Frames(1);
+        var quit = Press.Show<Quit>(game, ThePopupManager.POP_UP.Quit);
+        var image = quit.buOk!.GetComponent<Image>()!;
+        Assert.Equal(Color.White, image.Tint);
+        var at = ScreenTap.CentreOf(quit.buOk)!.Value;
+        var script = game.Host.Script!;
+        script.MoveTo(at);
+        game.Seconds(0.2);
+        Assert.Equal(UiKit.ButtonStates.Highlighted, image.Tint);
+        Assert.True(image.Tint.R > 1);
+        script.Press(at);
+        game.Seconds(0.2);
+        Assert.Equal(UiKit.ButtonStates.Pressed, image.Tint);
+        Assert.False(game.Host.QuitRequested);
+    }
+
     [Theory]
     [InlineData(ThePlatformManager.MODE.Testting, true)]
     [InlineData(ThePlatformManager.MODE.Release, false)]
