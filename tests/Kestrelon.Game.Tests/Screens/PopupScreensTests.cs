@@ -387,5 +387,11 @@ public class SmallPopupTests
         Assert.False(badge.ActiveSelf);
         game.Seconds(1.1);
         Assert.Equal(shown, badge.ActiveSelf);
+
+        // It is letter-boxed with the popups and takes no presses.
+        var cam = GameScenes.MainCamera();
+        ThePopupManager.Instance.SetCameraForPopupCanvas(cam);
+        Assert.Same(cam, badge.GetComponent<Canvas>()!.WorldCamera);
+        Assert.False(badge.GetComponent<CanvasGroup>()!.BlocksRaycasts);
     }
 }
