@@ -240,6 +240,19 @@ public class SettingPopupTests
     }
 
     [Fact]
+    public void The_shop_button_opens_the_shop_on_its_power_up_panel_over_the_settings()
+    {
+        using var game = new TestGame();
+        game.Frames(1);
+        var setting = Press.Show<Setting>(game, ThePopupManager.POP_UP.Setting);
+        game.Tap(setting.buShop!);
+        var shop = (Shop)ThePopupManager.Instance!.Get(ThePopupManager.POP_UP.Shop)!;
+        Assert.True(shop.IS_SHOWING);
+        Assert.Equal(Shop.PANEL.PowerUps, shop.CurrentPanel);
+        Assert.True(setting.IS_SHOWING);
+    }
+
+    [Fact]
     public void Contact_us_opens_the_service_e_mail()
     {
         using var game = new TestGame();
