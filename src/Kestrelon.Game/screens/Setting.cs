@@ -28,6 +28,9 @@ public class Setting : PopUp
     public Text? txtSound;
     public Text? txtReplay;
 
+    /// <summary>"PAUSED" over a level, "SETTINGS" elsewhere.</summary>
+    public Text? txtTitle;
+
     protected override void StartWiring()
     {
         foreach (var b in Buttons())
@@ -111,6 +114,11 @@ public class Setting : PopUp
     {
         RefreshLabels();
         var inLevel = ThePopupManager.Instance?.SCENE_MANAGER.isLoadingScene(SCENE.Gameplay) ?? false;
+        if (txtTitle is not null)
+        {
+            txtTitle.Content = inLevel ? "PAUSED" : "SETTINGS";
+        }
+
         ButtonTint.Apply(buReplay, inLevel ? Color.White : Color.Grey);
         if (txtReplay is not null)
         {

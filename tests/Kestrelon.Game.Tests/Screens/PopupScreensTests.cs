@@ -209,6 +209,7 @@ public class SettingPopupTests
         Assert.Equal("MUSIC OFF", setting.txtMusic!.Content);
         Assert.Equal("SOUND ON", setting.txtSound!.Content);
         Assert.Equal(Color.White.WithAlpha(0.8f), setting.txtReplay!.Color);
+        Assert.Equal("SETTINGS", setting.txtTitle!.Content);
 
         // Replay outside a level loads nothing.
         game.Tap(setting.buReplay!);
@@ -223,6 +224,7 @@ public class SettingPopupTests
         g.Game.Tap(UIGameplay.Instance!.buSetting!);
         var setting = (Setting)ThePopupManager.Instance!.Get(ThePopupManager.POP_UP.Setting)!;
         Assert.Equal(Color.White, setting.txtReplay!.Color);
+        Assert.Equal("PAUSED", setting.txtTitle!.Content);
         g.Game.Tap(setting.buFacebook!);
         g.Game.Tap(setting.buRateUs!);
         g.Game.Tap(setting.buBugReport!);
