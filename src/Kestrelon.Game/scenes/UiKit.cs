@@ -63,6 +63,7 @@ public static class UiKit
         image.CornerRadius = height * 0.24f;
         var button = o.AddComponent<Button>();
         button.TargetGraphic = image;
+        Lively(button);
         Label(o, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height), fontSize, TextAnchor.MiddleCenter).Content = label;
         return button;
     }
@@ -76,6 +77,7 @@ public static class UiKit
         image.CornerRadius = size / 2;
         var button = o.AddComponent<Button>();
         button.TargetGraphic = image;
+        Lively(button);
         Label(o, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size), size * 0.47f, TextAnchor.MiddleCenter).Content = label;
         return button;
     }
@@ -118,5 +120,13 @@ public static class UiKit
         root.AddComponent<RectTransform>();
         root.AddComponent<Canvas>().RenderThrough(camera, sortingOrder);
         return root;
+    }
+
+    /// <summary>The kit's buttons grow a little under the pointer and give a little when pressed.</summary>
+    public static Button Lively(Button button)
+    {
+        button.HighlightedScale = 1.05f;
+        button.PressedScale = 0.94f;
+        return button;
     }
 }
