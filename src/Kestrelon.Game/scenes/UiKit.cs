@@ -14,6 +14,17 @@ public static class UiKit
     public static readonly Color Night = Color.FromBytes(29, 43, 74);
 
     /// <summary>
+    /// How a kit button answers the pointer: lighter under it, darker while held, dim when switched off.
+    /// Tints above 1 lighten the flat colours of the kit (the drawn colour is clamped at white).
+    /// </summary>
+    public static readonly ColorBlock ButtonStates = new(
+        Color.White,
+        new Color(1.18f, 1.18f, 1.18f),
+        new Color(0.72f, 0.72f, 0.72f),
+        new Color(0.6f, 0.6f, 0.6f, 0.6f),
+        0.08f);
+
+    /// <summary>
     /// A switched-off popup root: its own canvas above the scene, a dim shade that takes every press, and a
     /// centred rounded panel.
     /// </summary>
@@ -122,9 +133,10 @@ public static class UiKit
         return root;
     }
 
-    /// <summary>The kit's buttons grow a little under the pointer and give a little when pressed.</summary>
+    /// <summary>The kit's button states: the tints above, and a little growth under the pointer and give when pressed.</summary>
     public static Button Lively(Button button)
     {
+        button.Colors = ButtonStates;
         button.HighlightedScale = 1.05f;
         button.PressedScale = 0.94f;
         return button;
