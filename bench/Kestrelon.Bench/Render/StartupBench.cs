@@ -17,6 +17,7 @@ namespace Kestrelon.Bench.Render;
 internal static class StartupBench
 {
     private const string Marker = "first-frame";
+    private const string AudioMarker = "audio-set-up-ms";
 
     [Bench("startup", "process start to first drawn frame, ours vs bare Raylib [--runs N] (run under xvfb-run)")]
     private static int Run(string[] args)
@@ -65,6 +66,7 @@ internal static class StartupBench
         var mh = Median(hit);
         var mb = Median(bare);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup to first frame: bare Raylib {mb:F0} ms; ours {mo:F0} ms on an empty sound cache (ratio {mo / mb:F2}), {mh:F0} ms on a full one (ratio {mh / mb:F2}); target <= 1.5, {runs} runs a side"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  of which the sound set-up on the main thread: median {Median(AudioSetUp):F1} ms (the rest of the sound is made after the first frame)"));
         return 0;
     }
 
@@ -104,9 +106,14 @@ internal static class StartupBench
             },
         };
         Log.MinimumLevel = LogLevel.Warning;
+        var setUp = Stopwatch.StartNew();
         GameAudio.Load(Application.ContentPath);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{AudioMarker} {setUp.Elapsed.TotalMilliseconds:F2}"));
         return DesktopApp.Run(options, _ => Gallery.Register());
     }
+
+    /// <summary>Main-thread time of the sound set-up before the first frame, as each "ours" child reports it.</summary>
+    private static readonly List<double> AudioSetUp = [];
 
     private static double Measure(string side, string data)
     {
@@ -130,6 +137,10 @@ internal static class StartupBench
             if (line == Marker && double.IsNaN(at))
             {
                 at = sw.Elapsed.TotalMilliseconds;
+            }
+            else if (line.StartsWith(AudioMarker + " ", StringComparison.Ordinal))
+            {
+                AudioSetUp.Add(double.Parse(line[(AudioMarker.Length + 1)..], CultureInfo.InvariantCulture));
             }
         }
 
