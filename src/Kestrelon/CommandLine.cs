@@ -19,6 +19,9 @@ internal sealed class CommandLine
           --mode M           play the level in mode Normal, Hard or Nightmate (default Normal)
           --bot              with --level: a scripted player builds, upgrades and uses skills through
                              taps, plays the level to its end and prints the result line
+          --campaign         with --bot: start on the menu and play the campaign through the screens
+                             taps (every level in Normal, then Hard and Nightmate where open), print each
+                             result line and a last "campaign:" line; exit 0 when every Normal level was won
           --test-mode        run the build in test mode (every level open, nothing recorded on a win)
           --screenshot FILE  render the frames in the window, write a PNG of the last one and exit
                              (600 frames with a fixed 1/60 s step unless --frames says otherwise)
@@ -52,6 +55,8 @@ internal sealed class CommandLine
     public bool TestMode { get; private set; }
 
     public bool Bot { get; private set; }
+
+    public bool Campaign { get; private set; }
 
     public bool CheckServers { get; private set; }
 
@@ -97,6 +102,9 @@ internal sealed class CommandLine
                     break;
                 case "--bot":
                     o.Bot = true;
+                    break;
+                case "--campaign":
+                    o.Campaign = true;
                     break;
                 case "--check-servers":
                     o.CheckServers = true;
@@ -222,6 +230,18 @@ internal sealed class CommandLine
                     error = $"unknown option '{a}' (see --help)";
                     return null;
             }
+        }
+
+        if (o.Campaign && !o.Bot)
+        {
+            error = "--campaign: the campaign is played by the bot, add --bot";
+            return null;
+        }
+
+        if (o.Campaign && (o.Level is not null || o.Scene is not null))
+        {
+            error = "--campaign: starts on the menu, so it takes no --level or --scene";
+            return null;
         }
 
         return o;

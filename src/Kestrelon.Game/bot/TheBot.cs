@@ -451,19 +451,10 @@ public sealed class TheBot
 
     private void TapButton(Button button)
     {
-        if (button.GameObject.GetComponentInParent<Canvas>() is { } canvas)
+        if (ScreenTap.CentreOf(button) is { } at)
         {
-            canvas.Layout();
+            Tap(at);
         }
-
-        if (button.GameObject.GetComponent<RectTransform>() is not { } rect)
-        {
-            return;
-        }
-
-        Span<Vector2> corners = stackalloc Vector2[4];
-        rect.GetScreenCorners(corners);
-        Tap((corners[0] + corners[2]) / 2f);
     }
 
     /// <summary>The number written on a button's price label, or null when it shows none (locked, top level).</summary>

@@ -21,6 +21,9 @@ public static class GameScenes
     public static void RegisterAll()
     {
         GameplayScene.Register();
+        MenuScene.Register();
+        LevelSelectionScene.Register();
+        EndGameScene.Register();
         UpgradeScene.Register();
         EncyclopediaScene.Register();
         MetaPreview.Register();

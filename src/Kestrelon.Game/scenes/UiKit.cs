@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrelon.Engine.Rendering;
 using Kestrelon.Engine.UI;
 
 namespace Kestrelon.Game;
@@ -77,5 +78,34 @@ public static class UiKit
         button.TargetGraphic = image;
         Label(o, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size), size * 0.47f, TextAnchor.MiddleCenter).Content = label;
         return button;
+    }
+
+    /// <summary>A picture that takes no presses (decorations, icons, stars).</summary>
+    public static Image Picture(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Sprite? sprite, Vector2? pivot = null)
+    {
+        var o = new GameObject(name, parent.Transform);
+        o.AddComponent<RectTransform>().Place(anchor, position, size, pivot);
+        var image = o.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>A flat disc or rounded block that takes no presses (the painted parts of a screen).</summary>
+    public static Image Blob(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color colour, float? radius = null)
+    {
+        var image = Picture(parent, name, anchor, position, size, null);
+        image.Color = colour;
+        image.CornerRadius = radius ?? (Math.Min(size.X, size.Y) / 2);
+        return image;
+    }
+
+    /// <summary>A full-screen canvas drawn through the scene camera, under the popups.</summary>
+    public static GameObject ScreenCanvas(string name, Camera camera, int sortingOrder = 10)
+    {
+        var root = new GameObject(name);
+        root.AddComponent<RectTransform>();
+        root.AddComponent<Canvas>().RenderThrough(camera, sortingOrder);
+        return root;
     }
 }

@@ -83,7 +83,13 @@ public class Victory : PopUp
             DIFFICUFT.Nightmate => sprStar_Nightmate,
             _ => sprStar_Normal,
         };
-        if (!data.TESTING_MODE)
+        if (!data.TESTING_MODE && !MainCode_LevelSelection.IsOpenOnMap(data, data.iCurrentLevel))
+        {
+            // Played through --level past the player's progress: a result here would land at another
+            // level's index of the star lists.
+            DebugLog.LogWarning("level " + (data.iCurrentLevel + 1) + " is not open on the map of this record, so its result is not recorded");
+        }
+        else if (!data.TESTING_MODE)
         {
             data.SetStar(data.iCurrentLevel, iStar, data.GAME_DIFFICUFT);
             DebugLog.Log(data.GAME_DIFFICUFT + ": " + data.iCurrentLevel);
