@@ -34,11 +34,14 @@ internal sealed class CommandLine
                              when the outcome is what the sandbox's test-card table promises
           --paypal           with --purchase: pay by PayPal
           --card NUMBER      with --purchase: pay by this card (typed into the card form)
+          --chromium PATH    show payment pages in the game with this Chromium (default: the chromiumPath
+                             setting, then the usual install paths)
+          --dev-webview      open payment pages in the system browser with the developer commit panel
           --check-servers    send one signed request to the pay center and one to the game server, print
                              what they answered, exit 0 when both succeeded and 1 otherwise
 
         Deposit settings (payCenterUrl, payCenterAppKey, payCenterAppSecret, authKey, messageEncryptKey,
-        isOpenMessageEncrypt, isPayCenter, buildCode, serverEmail) are read from kestrelon.json in the data
+        isOpenMessageEncrypt, isPayCenter, buildCode, serverEmail, chromiumPath) are read from kestrelon.json in the data
         folder, then from the environment variables Kestrelon__<name>, then from --pay-center.
         """;
 
@@ -81,6 +84,10 @@ internal sealed class CommandLine
     public string? ResizeAt { get; private set; }
 
     public string? PayCenter { get; private set; }
+
+    public string? Chromium { get; private set; }
+
+    public bool DevWebView { get; private set; }
 
     /// <summary>The arguments the deposit settings read (--pay-center).</summary>
     public List<string> DepositArgs { get; } = [];
@@ -255,6 +262,23 @@ internal sealed class CommandLine
                         o.Scene = v;
                         break;
                     }
+
+                case "--chromium":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrEmpty(v))
+                        {
+                            error = "--chromium: expected the path of a Chromium executable";
+                            return null;
+                        }
+
+                        o.Chromium = v;
+                        break;
+                    }
+
+                case "--dev-webview":
+                    o.DevWebView = true;
+                    break;
 
                 case "--data-dir":
                     {

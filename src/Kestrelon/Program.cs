@@ -46,7 +46,25 @@ internal static class Program
         FunctionDefine.Apply(settings);
         ServerTimeTool.Set(DateTimeOffset.UtcNow.ToUnixTimeSeconds());
         EmbeddedSandbox.StartIfNeeded(settings, Application.PersistentDataPath);
-        return options.Headless ? RunHeadless(options) : RunWindowed(options);
+        if (options.Headless)
+        {
+            return RunHeadless(options);
+        }
+
+        if (!InAppBrowser.TryStart(options, settings, out var browser, out var browserError))
+        {
+            Console.Error.WriteLine("Kestrelon: " + browserError);
+            return 2;
+        }
+
+        try
+        {
+            return RunWindowed(options);
+        }
+        finally
+        {
+            browser?.Dispose();
+        }
     }
 
     private static int RunHeadless(CommandLine options)
