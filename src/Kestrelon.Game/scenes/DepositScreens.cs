@@ -12,8 +12,10 @@ namespace Kestrelon.Game;
 /// </summary>
 public static class DepositScreens
 {
-    public const int DepositSortingOrder = 300;
-    public const int CardSortingOrder = 310;
+    // Below the popups (ThePopupManager.PopupCanvasSortingOrder), so the note that says "Failed" or
+    // "Payment complete" shows over the panel that caused it; the web view and the waiting overlay are above.
+    public const int DepositSortingOrder = 150;
+    public const int CardSortingOrder = 160;
     public const int WaittingSortingOrder = 900;
 
     private static readonly Color Ink = Color.FromBytes(30, 34, 44);
