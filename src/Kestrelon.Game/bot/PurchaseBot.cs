@@ -242,6 +242,11 @@ public sealed partial class PurchaseBot
         {
             if (!pressing && PageToPress() is { } page)
                 Press(page.Url, page.Page);
+            else if (!pressing && BrowserPageToPress() is { } view)
+            {
+                foreach (var f in PressInPage(view))
+                    yield return f;
+            }
             if (!pressing && pressed == null && Application.OpenedUrls.Count > opened)
                 Press(Application.OpenedUrls[^1], null);
             yield return null;
@@ -283,6 +288,53 @@ public sealed partial class PurchaseBot
             return null;
         return (url, page);
     }
+
+    /// <summary>A provider page shown by a real in-game browser, once per address, when it has finished loading.</summary>
+    private WebView? BrowserPageToPress()
+    {
+        if (PayViewCanvas.Instance is not { } canvas || !canvas.GameObject.ActiveInHierarchy || WebPages.Provider is ScriptedWebPageProvider
+            || canvas.webView is not { IsAlive: true, HasPage: true, IsLoading: false } view)
+            return null;
+        var url = view.Url;
+        return url.Length > 0 && url != pressed && (url.Contains("/sandbox/checkout/", StringComparison.Ordinal) || url.Contains("/sandbox/3ds/", StringComparison.Ordinal))
+            ? view : null;
+    }
+
+    /// <summary>
+    /// Taps the page's main button (Pay, or Confirm once the page script has filled in the code) where the
+    /// page says it is, through the web view's forwarded pointer.
+    /// </summary>
+    private IEnumerable PressInPage(WebView view)
+    {
+        pressed = view.Url;
+        // The 3-D Secure page's script fills in the code a second after the page is up.
+        foreach (var f in Until(() => false, view.Url.Contains("/sandbox/3ds/", StringComparison.Ordinal) ? 2.5 : 0.5))
+            yield return f;
+        string? where = null;
+        var answered = false;
+        view.EvaluateJavaScript(FindButtonScript, r =>
+        {
+            where = r.Ok ? r.Data : null;
+            answered = true;
+        });
+        foreach (var f in Until(() => answered, 10))
+            yield return f;
+        if (where == null || ButtonPoint().Match(where) is not { Success: true } m)
+        {
+            DebugLog.LogWarning("purchase bot: no button to press on " + view.Url);
+            yield break;
+        }
+        var point = new Vector2(float.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
+        script.Tap(view.PageToScreen(point));
+        yield return null;
+    }
+
+    private const string FindButtonScript =
+        "(function(){var b=document.getElementById('confirm')||document.getElementById('pay');if(!b)return '';"
+        + "var r=b.getBoundingClientRect();return Math.round(r.left+r.width/2)+','+Math.round(r.top+r.height/2);})()";
+
+    [GeneratedRegex("(\\d+),(\\d+)")]
+    private static partial Regex ButtonPoint();
 
     /// <summary>
     /// Does what the page's main button does — a form post to the provider — and follows its redirect in
