@@ -121,6 +121,7 @@ public static class Application
         IsFocused = true;
         FocusChanged = null;
         OpenedUrls.Clear();
+        UrlOpener = OpenWithSystem;
         TargetFrameRate = 60;
     }
 

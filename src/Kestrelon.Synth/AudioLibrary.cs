@@ -213,6 +213,29 @@ public sealed class AudioLibrary
         return new AudioLibrary(rate, effects, music);
     }
 
+    /// <summary>
+    /// Only the soundtrack names of music.json, in order: cheap enough to read before the first frame,
+    /// while the full <see cref="Load"/> runs on a worker.
+    /// </summary>
+    public static IReadOnlyList<string> ReadSoundtrackNames(string audioDir)
+    {
+        using var doc = Parse(Path.Combine(audioDir, "music.json"));
+        var mrel = "content/audio/music.json";
+        if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("tracks", out var tracks) || tracks.ValueKind != JsonValueKind.Array || tracks.GetArrayLength() < 2)
+        {
+            throw new RecipeException(mrel + ".tracks: a list of at least two soundtracks is required (the first plays at start-up)");
+        }
+
+        var names = new List<string>();
+        var t = 0;
+        foreach (var track in tracks.EnumerateArray())
+        {
+            names.Add(Text(track, "name", $"{mrel}.tracks[{t++}]"));
+        }
+
+        return names;
+    }
+
     private static string Text(JsonElement e, string name, string where)
     {
         if (!e.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(v.GetString()))

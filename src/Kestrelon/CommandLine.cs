@@ -19,17 +19,23 @@ internal sealed class CommandLine
           --mode M           play the level in mode Normal, Hard or Nightmate (default Normal)
           --bot              with --level: a scripted player builds, upgrades and uses skills through
                              taps, plays the level to its end and prints the result line
+          --campaign         with --bot: start on the menu and play the campaign through the screens
+                             taps (every level in Normal, then Hard and Nightmate where open), print each
+                             result line and a last "campaign:" line; exit 0 when every Normal level was won
           --test-mode        run the build in test mode (every level open, nothing recorded on a win)
           --screenshot FILE  render the frames in the window, write a PNG of the last one and exit
                              (600 frames with a fixed 1/60 s step unless --frames says otherwise)
           --size WxH         window size in pixels (default 1280x720, at least 640x360)
           --resize-at N:WxH  resize the window to WxH after frame N (to try layouts on a change of shape)
           --pay-center URL   use the pay center and game server at URL (https://, or http:// on loopback)
+          --chromium PATH    show payment pages in the game with this Chromium (default: the chromiumPath
+                             setting, then the usual install paths)
+          --dev-webview      open payment pages in the system browser with the developer commit panel
           --check-servers    send one signed request to the pay center and one to the game server, print
                              what they answered, exit 0 when both succeeded and 1 otherwise
 
         Deposit settings (payCenterUrl, payCenterAppKey, payCenterAppSecret, authKey, messageEncryptKey,
-        isOpenMessageEncrypt, isPayCenter, buildCode, serverEmail) are read from kestrelon.json in the data
+        isOpenMessageEncrypt, isPayCenter, buildCode, serverEmail, chromiumPath) are read from kestrelon.json in the data
         folder, then from the environment variables Kestrelon__<name>, then from --pay-center.
         """;
 
@@ -53,6 +59,8 @@ internal sealed class CommandLine
 
     public bool Bot { get; private set; }
 
+    public bool Campaign { get; private set; }
+
     public bool CheckServers { get; private set; }
 
     public string? Screenshot { get; private set; }
@@ -62,6 +70,10 @@ internal sealed class CommandLine
     public string? ResizeAt { get; private set; }
 
     public string? PayCenter { get; private set; }
+
+    public string? Chromium { get; private set; }
+
+    public bool DevWebView { get; private set; }
 
     /// <summary>The arguments the deposit settings read (--pay-center).</summary>
     public List<string> DepositArgs { get; } = [];
@@ -97,6 +109,9 @@ internal sealed class CommandLine
                     break;
                 case "--bot":
                     o.Bot = true;
+                    break;
+                case "--campaign":
+                    o.Campaign = true;
                     break;
                 case "--check-servers":
                     o.CheckServers = true;
@@ -205,6 +220,23 @@ internal sealed class CommandLine
                         break;
                     }
 
+                case "--chromium":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrEmpty(v))
+                        {
+                            error = "--chromium: expected the path of a Chromium executable";
+                            return null;
+                        }
+
+                        o.Chromium = v;
+                        break;
+                    }
+
+                case "--dev-webview":
+                    o.DevWebView = true;
+                    break;
+
                 case "--data-dir":
                     {
                         var v = Value();
@@ -222,6 +254,18 @@ internal sealed class CommandLine
                     error = $"unknown option '{a}' (see --help)";
                     return null;
             }
+        }
+
+        if (o.Campaign && !o.Bot)
+        {
+            error = "--campaign: the campaign is played by the bot, add --bot";
+            return null;
+        }
+
+        if (o.Campaign && (o.Level is not null || o.Scene is not null))
+        {
+            error = "--campaign: starts on the menu, so it takes no --level or --scene";
+            return null;
         }
 
         return o;

@@ -46,7 +46,25 @@ internal static class Program
         FunctionDefine.Apply(settings);
         ServerTimeTool.Set(DateTimeOffset.UtcNow.ToUnixTimeSeconds());
         EmbeddedSandbox.StartIfNeeded(settings, Application.PersistentDataPath);
-        return options.Headless ? RunHeadless(options) : RunWindowed(options);
+        if (options.Headless)
+        {
+            return RunHeadless(options);
+        }
+
+        if (!InAppBrowser.TryStart(options, settings, out var browser, out var browserError))
+        {
+            Console.Error.WriteLine("Kestrelon: " + browserError);
+            return 2;
+        }
+
+        try
+        {
+            return RunWindowed(options);
+        }
+        finally
+        {
+            browser?.Dispose();
+        }
     }
 
     private static int RunHeadless(CommandLine options)
@@ -59,6 +77,15 @@ internal static class Program
         }
 
         const float step = 1f / 60f;
+        if (options.Campaign)
+        {
+            host.Step(step);
+            var campaign = CampaignBot.Run(host, Console.WriteLine, LevelLibrary.Current!.LEVELS.Count, step);
+            Application.Quit();
+            host.Shutdown();
+            return campaign.Succeeded ? 0 : 1;
+        }
+
         if (options.Level is { } level)
         {
             return PlayLevelHeadless(host, level, options.Mode ?? TheEnumManager.DIFFICUFT.Normal, step, options.Bot);
@@ -131,10 +158,20 @@ internal static class Program
 
         // Sound is made (or read from the cache) on worker threads once the first frame is up.
         window.FirstFrameDrawn = () => GameAudio.StartLoading(Application.PersistentDataPath);
-        return DesktopApp.Run(window, host =>
+        var campaignCode = 0;
+        var code = DesktopApp.Run(window, host =>
         {
             var refused = SetUp(options);
-            if (refused == 0 && options.Bot)
+            if (refused == 0 && options.Campaign)
+            {
+                var bot = new CampaignBot(host, Console.WriteLine, LevelLibrary.Current!.LEVELS.Count);
+                host.AddSystem(new CampaignBot.Driver(bot, b =>
+                {
+                    campaignCode = b.Succeeded ? 0 : 1;
+                    Application.Quit();
+                }));
+            }
+            else if (refused == 0 && options.Bot)
             {
                 // Watching the bot: it taps through the window's scripted pointer, frame by frame.
                 host.AddSystem(new TheBot.Driver(new TheBot(host)));
@@ -142,6 +179,7 @@ internal static class Program
 
             return refused;
         });
+        return code != 0 ? code : campaignCode;
     }
 
     /// <summary>

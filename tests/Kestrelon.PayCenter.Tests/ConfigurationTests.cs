@@ -114,6 +114,16 @@ public class ConfigurationTests
     }
 
     [Fact]
+    public async Task A_second_service_on_the_same_database_is_refused_at_start_naming_the_setting()
+    {
+        await using var first = await TestSandbox.StartAsync();
+        var error = await Assert.ThrowsAsync<SandboxConfigurationException>(() => SandboxHost.StartAsync(first.Options()));
+        Assert.Contains("Storage:Database", error.Message);
+        Assert.Contains("another process holds the database", error.Message);
+        Assert.Equal("ok", await first.Http.GetStringAsync("/healthz"));
+    }
+
+    [Fact]
     public void Keys_for_a_data_folder_are_generated_once_and_kept()
     {
         var folder = Path.Combine(Path.GetTempPath(), "kestrelon-paycenter-tests", Guid.NewGuid().ToString("N"));

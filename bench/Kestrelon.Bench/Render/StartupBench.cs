@@ -8,8 +8,10 @@ using Raylib_cs;
 namespace Kestrelon.Bench.Render;
 
 /// <summary>
-/// Time from starting a process to its first presented frame: our desktop shell opening the Gallery,
-/// against a bare Raylib-cs program that opens a window and draws one texture. Runs alternate.
+/// Time from starting a process to its first presented frame: our desktop shell opening the Gallery
+/// (with the game's sound set up as the game does it: recipes read, clips made on workers after the
+/// first frame) on an empty sound cache and on a full one, against a bare Raylib-cs program that opens a
+/// window and draws one texture. Runs alternate.
 /// LP_NUM_THREADS=4 xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Kestrelon.Bench -- startup
 /// </summary>
 internal static class StartupBench
@@ -21,27 +23,48 @@ internal static class StartupBench
     {
         var runs = RenderBench.IntOption(args, "--runs", 7);
         var ours = new List<double>();
+        var hit = new List<double>();
         var bare = new List<double>();
-        // One of each first, not counted: disk caches warm for both.
-        Measure("ours");
-        Measure("bare");
-        for (var i = 0; i < runs; i++)
+        var root = Directory.CreateTempSubdirectory("kestrelon-startup-").FullName;
+        var warm = Path.Combine(root, "warm");
+        try
         {
-            var first = i % 2 == 0 ? "ours" : "bare";
-            var second = first == "ours" ? "bare" : "ours";
-            (first == "ours" ? ours : bare).Add(Measure(first));
-            (second == "ours" ? ours : bare).Add(Measure(second));
+            // The full cache, made here; then one of each, not counted, so disk caches are warm for all.
+            var library = Kestrelon.Synth.AudioLibrary.Load(Path.Combine(Application.ContentPath, "audio"));
+            var cache = new Kestrelon.Synth.ClipCache(Path.Combine(warm, GameAudio.CACHE_FOLDER));
+            foreach (var clip in library.All.AsParallel())
+            {
+                Kestrelon.Synth.ClipLoader.Load(clip, cache);
+            }
+
+            Measure("ours", Path.Combine(root, "cold-warmup"));
+            Measure("bare", root);
+            for (var i = 0; i < runs; i++)
+            {
+                var sides = new[] { "ours", "hit", "bare" };
+                for (var k = 0; k < 3; k++)
+                {
+                    var side = sides[(i + k) % 3];
+                    var data = side == "hit" ? warm : Path.Combine(root, $"cold-{i}");
+                    (side == "ours" ? ours : side == "hit" ? hit : bare).Add(Measure(side == "hit" ? "ours" : side, data));
+                }
+            }
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
         }
 
-        if (ours.Contains(double.NaN) || bare.Contains(double.NaN))
+        if (ours.Contains(double.NaN) || hit.Contains(double.NaN) || bare.Contains(double.NaN))
         {
             Console.Error.WriteLine("error: a child never drew its first frame (run under xvfb-run)");
             return 1;
         }
 
         var mo = Median(ours);
+        var mh = Median(hit);
         var mb = Median(bare);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup to first frame: ours {mo:F0} ms, bare Raylib {mb:F0} ms, ratio {mo / mb:F2} (target <= 1.5), {runs} runs a side"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup to first frame: bare Raylib {mb:F0} ms; ours {mo:F0} ms on an empty sound cache (ratio {mo / mb:F2}), {mh:F0} ms on a full one (ratio {mh / mb:F2}); target <= 1.5, {runs} runs a side"));
         return 0;
     }
 
@@ -65,12 +88,27 @@ internal static class StartupBench
             return 0;
         }
 
-        var options = new DesktopOptions { Frames = 1, FixedStep = true, Scene = "Gallery", FirstFrameDrawn = () => Console.WriteLine(Marker) };
+        // The sound as the game sets it up: recipes read before the window, clips made on workers after the first frame.
+        var data = args.Length > 1 ? args[1] : Path.Combine(Path.GetTempPath(), "kestrelon-startup-child");
+        Application.SetPersistentDataPath(data);
+        var options = new DesktopOptions
+        {
+            Frames = 1,
+            FixedStep = true,
+            Scene = "Gallery",
+            FirstFrameDrawn = () =>
+            {
+                // The frame is on screen when this runs; the sound is made after it.
+                Console.WriteLine(Marker);
+                GameAudio.StartLoading(data);
+            },
+        };
         Log.MinimumLevel = LogLevel.Warning;
+        GameAudio.Load(Application.ContentPath);
         return DesktopApp.Run(options, _ => Gallery.Register());
     }
 
-    private static double Measure(string side)
+    private static double Measure(string side, string data)
     {
         var self = Environment.ProcessPath!;
         var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -81,6 +119,7 @@ internal static class StartupBench
 
         psi.ArgumentList.Add("startup-child");
         psi.ArgumentList.Add(side);
+        psi.ArgumentList.Add(data);
         var sw = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
         p.ErrorDataReceived += static (_, _) => { };

@@ -100,6 +100,12 @@ public sealed class TheBot
             return;
         }
 
+        if (LevelAutoPlay.ResultPopup() is null && LevelAutoPlay.TapCloseOfOpenPopup(script))
+        {
+            wait = 10;
+            return;
+        }
+
         if (TheLevel.Instance is not { } level || Camera.Main is null || ThePopupManager.Instance?.IsShowing() == true)
         {
             return;
@@ -451,19 +457,10 @@ public sealed class TheBot
 
     private void TapButton(Button button)
     {
-        if (button.GameObject.GetComponentInParent<Canvas>() is { } canvas)
+        if (ScreenTap.CentreOf(button) is { } at)
         {
-            canvas.Layout();
+            Tap(at);
         }
-
-        if (button.GameObject.GetComponent<RectTransform>() is not { } rect)
-        {
-            return;
-        }
-
-        Span<Vector2> corners = stackalloc Vector2[4];
-        rect.GetScreenCorners(corners);
-        Tap((corners[0] + corners[2]) / 2f);
     }
 
     /// <summary>The number written on a button's price label, or null when it shows none (locked, top level).</summary>

@@ -29,6 +29,9 @@ public sealed class DepositSettings
     public bool isPayCenter;
     public string serverEmail = "";
 
+    /// <summary>The Chromium that shows payment pages in the game; empty: looked for in the usual places.</summary>
+    public string chromiumPath = "";
+
     /// <summary>Where each field's value came from ("kestrelon.json", "Kestrelon__authKey", "--pay-center").</summary>
     public readonly Dictionary<string, string> sources = [];
 
@@ -36,6 +39,7 @@ public sealed class DepositSettings
     [
         nameof(payCenterUrl), nameof(payCenterAppKey), nameof(payCenterAppSecret), nameof(isOpenMessageEncrypt),
         nameof(messageEncryptKey), nameof(authKey), nameof(buildCode), nameof(isPayCenter), nameof(serverEmail),
+        nameof(chromiumPath),
     ];
 
     public static DepositSettings Load(string dataDir, IReadOnlyList<string> args) =>
@@ -126,6 +130,7 @@ public sealed class DepositSettings
             case nameof(buildCode): buildCode = value; break;
             case nameof(isPayCenter): isPayCenter = ParseBool(field, value, source); break;
             case nameof(serverEmail): serverEmail = value; break;
+            case nameof(chromiumPath): chromiumPath = value.Trim(); break;
         }
     }
 

@@ -37,6 +37,9 @@ public sealed class PayViewCanvas : Behaviour
     public RectTransform? rtf_DevpWebRect;
     public InputField? inputField;
     public Text? desc;
+
+    /// <summary>"Toolbar/Title": what the player sees instead of the address bar: the site the page comes from.</summary>
+    public Text? title;
     public GameObject? gob_Editor;
     public InputField? if_order_id;
     public InputField? if_end_url;
@@ -95,6 +98,7 @@ public sealed class PayViewCanvas : Behaviour
             webViewTemp = mobile.Find("PayView")?.GameObject.GetComponent<WebView>();
             inputField = mobile.Find("Toolbar/InputField")?.GameObject.GetComponent<InputField>();
             desc = mobile.Find("Toolbar/DescScrollView/Viewport/Content")?.GameObject.GetComponent<Text>();
+            title = mobile.Find("Toolbar/Title")?.GameObject.GetComponent<Text>();
             Bind(mobile, "Toolbar/Go", OnGo);
             Bind(mobile, "Toolbar/Back", OnBack);
             Bind(mobile, "Toolbar/Close", () => OnClose(true));
@@ -180,6 +184,16 @@ public sealed class PayViewCanvas : Behaviour
         }
 
         ShowDesc("PayViewCanvas PageStarted: " + url);
+        if (title != null)
+            title.Content = SiteTitle(url);
+    }
+
+    /// <summary>"Secure payment · host" for an https page; a plain-http page says it is not secure.</summary>
+    public static string SiteTitle(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var u) || u.Host.Length == 0)
+            return "Payment";
+        return (u.Scheme == Uri.UriSchemeHttps ? "Secure payment  ·  " : "Payment  ·  ") + u.Authority;
     }
 
     /// <summary>A page finished: its timer stops, and the first matching supplied script runs in it.</summary>
@@ -320,6 +334,7 @@ public sealed class PayViewCanvas : Behaviour
         var mobile = gob_MobilePlatform.Transform;
         foreach (var path in (string[])["Toolbar/InputField", "Toolbar/Go", "Toolbar/Back", "Toolbar/DescScrollView"])
             mobile.Find(path)?.GameObject.SetActive(show);
+        title?.GameObject.SetActive(!show);
     }
 
     /// <summary>True if the address contains one of the fragments (an empty address never does).</summary>

@@ -10,8 +10,8 @@ namespace Kestrelon.Game;
 /// </summary>
 public static class PayViewScene
 {
-    /// <summary>Above the popups and the deposit panels that open it.</summary>
-    public const int SortingOrder = ThePopupManager.PopupCanvasSortingOrder + 60;
+    /// <summary>Above the deposit panel and the card form that open it, below the waiting overlay.</summary>
+    public const int SortingOrder = DepositScreens.CardSortingOrder + 90;
 
     private static readonly Color Paper = Color.FromBytes(0xf4, 0xf6, 0xfa);
     private static readonly Color DarkInk = Color.FromBytes(0x1a, 0x1f, 0x2b);
@@ -55,6 +55,9 @@ public static class PayViewScene
         var desc = UiKit.Label(viewport, "Content", new Vector2(0, 1), Vector2.Zero, new Vector2(340, 84), 22, TextAnchor.UpperLeft, wrap: true);
         desc.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 1);
         scroll.AddComponent<ScrollRect>().Content = desc.GetComponent<RectTransform>();
+        var title = UiKit.Label(toolbar, "Title", new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(1400, 84), 34, TextAnchor.MiddleLeft);
+        title.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
+        title.Content = "Secure payment";
         var close = UiKit.RoundButton(toolbar, "Close", new Vector2(1, 0.5f), new Vector2(-44, 0), "x", UiKit.Orange, 84);
         close.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);
 

@@ -60,12 +60,13 @@ public class Victory : PopUp
         var scenes = ThePopupManager.Instance?.SCENE_MANAGER;
         if (ReferenceEquals(_bu, buContinue))
         {
-            // Interstitial ads are only initialised in this build, so the request shows nothing.
+            TheAdsManager.Instance?.ShowFullAds();
             var total = ThePlatformManager.Instance?.TOTAL_LEVEL_IN_GAME ?? 0;
             scenes?.LoadScene(TheDataManager.THE_PLAYER_DATA.iCurrentLevel + 1 == total ? SCENE.EndGame : SCENE.LevelSelection, false);
         }
         else if (ReferenceEquals(_bu, buReplay))
         {
+            TheAdsManager.Instance?.ShowFullAds();
             scenes?.LoadScene(SCENE.Gameplay, false);
         }
     }
@@ -83,7 +84,13 @@ public class Victory : PopUp
             DIFFICUFT.Nightmate => sprStar_Nightmate,
             _ => sprStar_Normal,
         };
-        if (!data.TESTING_MODE)
+        if (!data.TESTING_MODE && !MainCode_LevelSelection.IsOpenOnMap(data, data.iCurrentLevel))
+        {
+            // Played through --level past the player's progress: a result here would land at another
+            // level's index of the star lists.
+            DebugLog.LogWarning("level " + (data.iCurrentLevel + 1) + " is not open on the map of this record, so its result is not recorded");
+        }
+        else if (!data.TESTING_MODE)
         {
             data.SetStar(data.iCurrentLevel, iStar, data.GAME_DIFFICUFT);
             DebugLog.Log(data.GAME_DIFFICUFT + ": " + data.iCurrentLevel);

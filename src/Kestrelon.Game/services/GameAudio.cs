@@ -5,20 +5,24 @@ using Kestrelon.Synth;
 namespace Kestrelon.Game;
 
 /// <summary>
-/// The game's sounds, made from the recipes in content/audio. <see cref="Load"/> reads and checks the
-/// recipes and gives every effect and soundtrack a clip at once (pending, silent); <see cref="StartLoading"/>
-/// fills them on worker threads from the cache in the data folder, rendering what the cache lacks, and
-/// hands each one to the main thread as it is ready.
+/// The game's sounds, made from the recipes in content/audio. <see cref="Load"/> gives every effect and
+/// soundtrack a clip at once (pending, silent) and reads the recipes on a worker; <see cref="StartLoading"/>
+/// fills the clips on worker threads from the cache in the data folder, rendering what the cache lacks,
+/// and hands each one to the main thread as it is ready.
 /// </summary>
 public static class GameAudio
 {
     /// <summary>The cache folder inside the persistent data folder.</summary>
     public const string CACHE_FOLDER = "audio-cache";
 
+    /// <summary>Clips the game plays besides <see cref="TheSound.SOUND_IN_GAME"/>: deaths, set on the enemy and soldier templates.</summary>
+    public static readonly string[] DEATH_SOUNDS = ["enemy_die", "enemy_die_air", "enemy_die_boss", "soldier_die"];
+
     private static readonly Dictionary<string, AudioClip> Clips = new(StringComparer.Ordinal);
-    private static bool providerAdded;
+    private static Task<AudioLibrary>? parsing;
     private static Task? loading;
 
+    /// <summary>The recipes, once read and checked (set on the main thread).</summary>
     public static AudioLibrary? Library { get; private set; }
 
     /// <summary>Soundtrack clip names in content order; the first is the start-up track.</summary>
@@ -28,68 +32,93 @@ public static class GameAudio
     public static int PendingCount => Clips.Values.Count(c => c.Pending);
 
     /// <summary>
-    /// Reads the recipes under <paramref name="contentPath"/>/audio and registers the resources "Audio/NAME".
-    /// Throws <see cref="ContentException"/> naming the file and the field.
+    /// Gives every effect and soundtrack a pending clip and registers the resources "Audio/NAME" (call it after
+    /// the host is created: a new host forgets its resources); reads only
+    /// the soundtrack names now (throws <see cref="ContentException"/> naming the file and field) and starts
+    /// reading and checking the full recipes on a worker, so the first frame does not wait for them.
     /// </summary>
     public static void Load(string contentPath)
     {
-        AudioLibrary library;
+        var audioDir = Path.Combine(contentPath, "audio");
         try
         {
-            library = AudioLibrary.Load(Path.Combine(contentPath, "audio"));
+            SoundtrackNames = AudioLibrary.ReadSoundtrackNames(audioDir);
         }
         catch (RecipeException e)
         {
             throw new ContentException(e.Message, e);
         }
 
-        var names = library.Effects.Select(e => e.Name).ToHashSet(StringComparer.Ordinal);
-        foreach (var s in Enum.GetValues<TheSound.SOUND_IN_GAME>())
+        Clips.Clear();
+        foreach (var name in EffectNames().Concat(SoundtrackNames))
         {
-            if (!names.Contains(s.ToString()))
+            Clips[name] = new AudioClip(name) { Pending = true };
+        }
+
+        Library = null;
+        loading = null;
+        parsing = Task.Run(() => Check(AudioLibrary.Load(audioDir)));
+        foreach (var (name, clip) in Clips)
+        {
+            Resources.Register("Audio/" + name, clip);
+        }
+    }
+
+    /// <summary>
+    /// Once the recipes are read (on a worker), fills every clip from the cache in <paramref name="dataPath"/>,
+    /// rendering (and storing) what it lacks, and returns at once. Each clip is handed over on the main
+    /// thread; one log line says when all are ready, or why there is no sound.
+    /// </summary>
+    public static Task StartLoading(string dataPath)
+    {
+        if (parsing is not { } parse)
+        {
+            return Task.CompletedTask;
+        }
+
+        return loading ??= FillWhenRead(parse, new ClipCache(Path.Combine(dataPath, CACHE_FOLDER)));
+    }
+
+    private static async Task FillWhenRead(Task<AudioLibrary> parse, ClipCache cache)
+    {
+        AudioLibrary library;
+        try
+        {
+            library = await parse.ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is RecipeException or ContentException)
+        {
+            MainThread.Post(() => Log.Error("audio: the game runs silently: " + e.Message));
+            return;
+        }
+
+        MainThread.Post(() => Library = library);
+        await Fill(library, cache).ConfigureAwait(false);
+    }
+
+    private static AudioLibrary Check(AudioLibrary library)
+    {
+        var names = library.Effects.Select(e => e.Name).ToHashSet(StringComparer.Ordinal);
+        foreach (var s in EffectNames())
+        {
+            if (!names.Contains(s))
             {
                 throw new ContentException($"content/audio/effects.json: clips.{s}: missing (every sound the game plays needs a recipe)");
             }
         }
 
-        Clips.Clear();
-        foreach (var c in library.All)
-        {
-            Clips[c.Name] = new AudioClip(c.Name, null, (float)c.EstimatedSeconds) { Pending = true };
-        }
-
-        Library = library;
-        SoundtrackNames = [.. library.Music.Select(m => m.Name)];
-        if (!providerAdded)
-        {
-            Resources.AddProvider(static (path, type) =>
-                type == typeof(AudioClip) && path.StartsWith("Audio/", StringComparison.Ordinal) && Clips.TryGetValue(path[6..], out var clip) ? clip : null);
-            providerAdded = true;
-        }
+        return library;
     }
 
-    /// <summary>
-    /// Fills every clip on worker threads (cache hits are a file read; misses are rendered and stored) and
-    /// returns at once. Each clip is handed over on the main thread; one log line says when all are ready.
-    /// </summary>
-    public static Task StartLoading(string dataPath)
+    private static IEnumerable<string> EffectNames() => Enum.GetValues<TheSound.SOUND_IN_GAME>().Select(s => s.ToString()).Concat(DEATH_SOUNDS);
+
+    private static Task Fill(AudioLibrary library, ClipCache cache)
     {
-        if (Library is not { } library)
-        {
-            return Task.CompletedTask;
-        }
-
-        if (loading is not null)
-        {
-            return loading;
-        }
-
-        var cache = new ClipCache(Path.Combine(dataPath, CACHE_FOLDER));
         var sw = Stopwatch.StartNew();
         var hits = 0;
         var rendered = 0;
         var failures = 0;
-        loading = ClipLoader.LoadAllAsync(
+        var all = ClipLoader.LoadAllAsync(
             library,
             cache,
             ready =>
@@ -108,11 +137,10 @@ public static class GameAudio
                 Interlocked.Increment(ref failures);
                 MainThread.Post(() => Log.Error($"audio: clip '{clip.Name}' could not be made: {e.Message}"));
             });
-        loading.ContinueWith(
+        return all.ContinueWith(
             _ => MainThread.Post(() => Log.Info(string.Create(CultureInfo.InvariantCulture,
                 $"audio: {hits + rendered} clips ready ({hits} from the cache, {rendered} rendered{(failures > 0 ? $", {failures} failed" : string.Empty)}) in {sw.Elapsed.TotalSeconds:F1} s"))),
             TaskScheduler.Default);
-        return loading;
     }
 
     /// <summary>Forgets the clips (tests and a second host start clean).</summary>
@@ -121,6 +149,7 @@ public static class GameAudio
         Clips.Clear();
         Library = null;
         SoundtrackNames = [];
+        parsing = null;
         loading = null;
     }
 }

@@ -150,16 +150,10 @@ internal static class SandboxPages
         var body = new StringBuilder();
         body.Append("<h1>3-D Secure check</h1>");
         Details(body, order);
-        if (sandbox.ShownCode(order.OrderNo) is { } code)
-        {
-            body.Append("<p>Your bank sent this one-time code: <strong id=\"code\">").Append(Enc(code)).Append("</strong></p>");
-        }
-        else
-        {
-            body.Append("<p>Enter the one-time code your bank sent, or ask for a new one.</p>")
-                .Append("<form method=\"post\" action=\"/sandbox/3ds/").Append(no).Append("/resend\"><button id=\"resend\" class=\"secondary\" type=\"submit\">Send a new code</button></form>");
-        }
-
+        var code = sandbox.ShownCode(order.OrderNo);
+        body.Append(code is null
+            ? "<p>Enter the one-time code your bank sent, or ask for a new one.</p>"
+            : "<p>Your bank sent this one-time code: <strong id=\"code\">" + Enc(code) + "</strong></p>");
         if (error.Length > 0)
         {
             body.Append("<p class=\"error\" id=\"error\">").Append(Enc(error)).Append("</p>");
@@ -167,8 +161,13 @@ internal static class SandboxPages
 
         body.Append("<form method=\"post\" action=\"/sandbox/3ds/").Append(no).Append("/confirm\">")
             .Append("<label for=\"otp\">One-time code</label> <input id=\"otp\" name=\"code\" inputmode=\"numeric\" autocomplete=\"one-time-code\" maxlength=\"6\">")
-            .Append(" <button id=\"confirm\" type=\"submit\">Confirm</button></form>")
-            .Append("<form method=\"post\" action=\"/sandbox/3ds/").Append(no).Append("/cancel\"><button id=\"cancel\" class=\"secondary\" type=\"submit\">Cancel</button></form>");
+            .Append(" <button id=\"confirm\" type=\"submit\">Confirm</button></form><div class=\"actions\">");
+        if (code is null)
+        {
+            body.Append("<form method=\"post\" action=\"/sandbox/3ds/").Append(no).Append("/resend\"><button id=\"resend\" class=\"secondary\" type=\"submit\">Send a new code</button></form>");
+        }
+
+        body.Append("<form method=\"post\" action=\"/sandbox/3ds/").Append(no).Append("/cancel\"><button id=\"cancel\" class=\"secondary\" type=\"submit\">Cancel</button></form></div>");
         return Html(context, "3-D Secure", body.ToString());
     }
 

@@ -14,6 +14,9 @@ internal static class FileCheck
     private const int WriteOk = 2;
     private const int StatxSize = 256;
 
+    [ThreadStatic]
+    private static byte[]? statxBuffer;
+
     /// <summary>The (device, inode) pair of the file at the path; null when there is none. Elsewhere than Linux: (0, 0) for any existing file.</summary>
     public static (ulong Device, ulong Inode)? Identity(string path)
     {
@@ -22,7 +25,7 @@ internal static class FileCheck
             return File.Exists(path) ? (0UL, 0UL) : null;
         }
 
-        var buffer = new byte[StatxSize];
+        var buffer = statxBuffer ??= new byte[StatxSize];
         if (Statx(AtFdCwd, NativePath(path), 0, StatxIno, buffer) != 0)
         {
             return null;

@@ -20,6 +20,8 @@ internal enum Seen
 /// order's full-synchronous commit: pay-center (nonce, timestamp) pairs and game-server signatures,
 /// each with the path it came to, since neither signature covers the path. WAL with
 /// synchronous=NORMAL: survives a process restart or crash; entries outlive every timestamp window.
+/// Inserts never checkpoint; a timer does, once a second (PASSIVE), so that the fsyncs of a
+/// checkpoint come at most once a second rather than every thousand pages.
 /// When the file is new but the orders are not, the history is lost: requests signed before that
 /// moment might be replays and are refused (<see cref="NotBefore"/>).
 /// </summary>
@@ -37,7 +39,9 @@ internal sealed class ReplayStore : IDisposable
     private readonly TimeProvider clock;
     private readonly StorageHealth health;
     private readonly long keepSeconds;
+    private readonly Timer checkpointTimer;
     private int insertsSincePurge;
+    private bool disposed;
 
     public ReplayStore(string path, TimeProvider clock, StorageHealth health, long keepSeconds, bool historyExpected)
     {
@@ -53,6 +57,7 @@ internal sealed class ReplayStore : IDisposable
             insertSignature = Prepare("INSERT OR IGNORE INTO seen_signatures (scope, signature, api, seen_at) VALUES ($scope, $key, $api, $now);");
             signatureApi = Prepare("SELECT api FROM seen_signatures WHERE scope = $scope AND signature = $key;");
             Purge();
+            Sqlite.Execute(connection, "PRAGMA wal_autocheckpoint=0;");
         }
         catch (SqliteException ex)
         {
@@ -61,6 +66,7 @@ internal sealed class ReplayStore : IDisposable
         }
 
         health.Watch(path);
+        checkpointTimer = new Timer(_ => Checkpoint(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
     }
 
     /// <summary>Unix seconds before which a request may be one this store has forgotten; null when it forgot nothing.</summary>
@@ -112,6 +118,26 @@ internal sealed class ReplayStore : IDisposable
 
                 return string.Equals(lookup.ExecuteScalar() as string, api, StringComparison.Ordinal) ? Seen.SamePath : Seen.OtherPath;
             }, isWrite: true);
+        }
+    }
+
+    private void Checkpoint()
+    {
+        lock (gate)
+        {
+            if (disposed)
+            {
+                return;
+            }
+
+            try
+            {
+                Sqlite.Execute(connection, "PRAGMA wal_checkpoint(PASSIVE);");
+            }
+            catch (SqliteException)
+            {
+                // A checkpoint that cannot run now (a full disk) runs on a later tick; inserts report the fault.
+            }
         }
     }
 
@@ -193,8 +219,10 @@ internal sealed class ReplayStore : IDisposable
 
     public void Dispose()
     {
+        checkpointTimer.Dispose();
         lock (gate)
         {
+            disposed = true;
             insertNonce.Dispose();
             nonceApi.Dispose();
             insertSignature.Dispose();

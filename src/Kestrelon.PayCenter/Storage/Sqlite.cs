@@ -42,7 +42,8 @@ internal static class Sqlite
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
-            DefaultTimeout = 30,
+            // The files are held exclusively: only a second service can find them busy, and its start should not wait for it.
+            DefaultTimeout = 1,
         };
         var connection = new SqliteConnection(builder.ToString());
         try

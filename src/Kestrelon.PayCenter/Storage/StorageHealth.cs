@@ -13,10 +13,10 @@ internal sealed class StorageHealth
 {
     private readonly Lock gate = new();
     private readonly ILogger logger;
-    private readonly List<(string Path, (ulong, ulong)? Identity)> files = [];
-    private string? lost;
-    private string? lastFailure;
-    private string? reported;
+    private (string Path, (ulong, ulong)? Identity)[] files = [];
+    private volatile string? lost;
+    private volatile string? lastFailure;
+    private volatile string? reported;
 
     public StorageHealth(ILogger logger)
     {
@@ -28,19 +28,16 @@ internal sealed class StorageHealth
     {
         lock (gate)
         {
-            files.Add((path, FileCheck.Identity(path)));
+            files = [.. files, (path, FileCheck.Identity(path))];
         }
     }
 
     /// <summary>Null when the service is sound; else why not: its files now, or the last write that failed.</summary>
     public string? Check()
     {
-        lock (gate)
-        {
-            var reason = FileFault() ?? lastFailure;
-            Report(reason);
-            return reason;
-        }
+        var reason = FileFault() ?? lastFailure;
+        Report(reason);
+        return reason;
     }
 
     /// <summary>
@@ -49,38 +46,37 @@ internal sealed class StorageHealth
     /// </summary>
     public void EnsureWritable()
     {
-        lock (gate)
+        if (FileFault() is { } reason)
         {
-            if (FileFault() is { } reason)
-            {
-                Report(reason);
-                throw new StorageUnavailableException(reason);
-            }
+            Report(reason);
+            throw new StorageUnavailableException(reason);
         }
     }
 
+    /// <summary>Asks the file system about every watched file; no lock is held while it answers.</summary>
     private string? FileFault()
     {
+        var watched = Volatile.Read(ref files);
         if (lost is null)
         {
-            foreach (var (path, identity) in files)
+            foreach (var (path, identity) in watched)
             {
                 var now = FileCheck.Identity(path);
                 if (now is null || now != identity)
                 {
                     // Only a restart, which opens what the path names now, gets past this.
-                    lost = $"the database file {path} was {(now is null ? "deleted" : "replaced")} while the service ran";
+                    lost ??= $"the database file {path} was {(now is null ? "deleted" : "replaced")} while the service ran";
                     break;
                 }
             }
         }
 
-        if (lost is not null)
+        if (lost is { } gone)
         {
-            return lost;
+            return gone;
         }
 
-        foreach (var (path, _) in files)
+        foreach (var (path, _) in watched)
         {
             if (FileCheck.WhyNotWritable(path) is { } why)
             {
@@ -110,30 +106,22 @@ internal sealed class StorageHealth
         catch (SqliteException ex)
         {
             var reason = Sqlite.Describe(ex);
-            lock (gate)
-            {
-                lastFailure = reason;
-                Report(reason);
-            }
-
+            lastFailure = reason;
+            Report(reason);
             throw new StorageUnavailableException(reason);
         }
     }
 
     private void Succeeded()
     {
-        if (Volatile.Read(ref lastFailure) is null)
-        {
-            return;
-        }
-
-        lock (gate)
+        if (lastFailure is not null)
         {
             lastFailure = null;
             Report(FileFault());
         }
     }
 
+    /// <summary>Logs a change of state once, however many requests see it.</summary>
     private void Report(string? reason)
     {
         if (string.Equals(reason, reported, StringComparison.Ordinal))
@@ -141,16 +129,24 @@ internal sealed class StorageHealth
             return;
         }
 
-        if (reason is null)
+        lock (gate)
         {
-            Log.StorageRecovered(logger);
-        }
-        else
-        {
-            Log.StorageFault(logger, reason);
-        }
+            if (string.Equals(reason, reported, StringComparison.Ordinal))
+            {
+                return;
+            }
 
-        reported = reason;
+            if (reason is null)
+            {
+                Log.StorageRecovered(logger);
+            }
+            else
+            {
+                Log.StorageFault(logger, reason);
+            }
+
+            reported = reason;
+        }
     }
 }
 

@@ -472,10 +472,11 @@ public class NotePopupTests
         game.Frames(2);
         var group = Loading.Instance!.GetComponent<Kestrelon.Engine.UI.CanvasGroup>()!;
         Assert.Equal(0f, group.Alpha);
-        ThePopupManager.Instance!.SCENE_MANAGER.LoadScene(TheEnumManager.SCENE.Menu, false);
+        // The level map leaves the curtain to the switcher (the menu opens it itself as it starts).
+        ThePopupManager.Instance!.SCENE_MANAGER.LoadScene(TheEnumManager.SCENE.LevelSelection, false);
         game.Seconds(0.52);
         Assert.Equal(1f, group.Alpha, 2);
-        Assert.Equal("Menu", SceneManager.ActiveSceneName);
+        Assert.Equal("LevelSelection", SceneManager.ActiveSceneName);
         game.Seconds(1);
         Assert.Equal(0f, group.Alpha, 2);
         Assert.False(group.BlocksRaycasts);

@@ -116,6 +116,10 @@ public sealed class PayViewCanvasTests : IDisposable
         // The web view is sized to its rectangle.
         Assert.True(Current.Viewport.Width > 0 && Current.Viewport.Height > 0);
         Assert.Empty(Current.AddedScripts);
+        // Players get the site's name, not the developer's address bar.
+        Assert.Equal(PayViewCanvas.SiteTitle(Page("/sandbox/checkout/N1")), view.title!.Content);
+        Assert.True(view.title.GameObject.ActiveSelf);
+        Assert.False(view.inputField!.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -358,6 +362,13 @@ public sealed class PayViewCanvasTests : IDisposable
     [InlineData("card", "paypal_1", "card")]
     public void Channel_name_comes_from_the_channel_or_the_order_id(string channel, string orderId, string expected) =>
         Assert.Equal(expected, new PayViewParams { channel = channel, order_id = orderId }.ChannelName());
+
+    [Theory]
+    [InlineData("https://www.paypal.com/checkout?x=1", "Secure payment  ·  www.paypal.com")]
+    [InlineData("http://127.0.0.1:5080/sandbox/checkout/1", "Payment  ·  127.0.0.1:5080")]
+    [InlineData("about:blank", "Payment")]
+    public void The_toolbar_names_the_site_the_page_comes_from(string url, string expected) =>
+        Assert.Equal(expected, PayViewCanvas.SiteTitle(url));
 
     [Fact]
     public void Load_timing_reads_as_duration_and_address() =>

@@ -1,0 +1,265 @@
+using System.Numerics;
+using Kestrelon.Engine.UI;
+using static Kestrelon.Game.UiKit;
+
+namespace Kestrelon.Game;
+
+/// <summary>
+/// Lays out the level map: a wide picture of four lands (meadows, red canyons, frost peaks, the crown
+/// woods with the keep at the end) that scrolls sideways, a dotted road linking the 20 level stones in
+/// order, the level buttons on the stones, the you-are-here board, and a fixed frame of buttons: back,
+/// settings, the star total and the gem board on top; upgrades, the book, the shop and free gems below.
+/// </summary>
+public static class LevelSelectionScene
+{
+    public const float MAP_WIDTH = 5760;
+    public const float MAP_HEIGHT = 1080;
+    public const int LEVELS_ON_MAP = 20;
+
+    private static readonly (string Name, Color Ground, Color Patch, string[] Props)[] Lands =
+    [
+        ("MEADOWS", Color.FromBytes(104, 172, 84), Color.FromBytes(124, 190, 98), ["tree", "bush", "tree", "rock"]),
+        ("RED CANYONS", Color.FromBytes(196, 120, 76), Color.FromBytes(214, 146, 96), ["redrock", "cactus", "rock"]),
+        ("FROST PEAKS", Color.FromBytes(214, 230, 242), Color.FromBytes(236, 244, 250), ["snowpine", "snowpine", "rock"]),
+        ("CROWN WOODS", Color.FromBytes(62, 120, 76), Color.FromBytes(78, 140, 88), ["pine", "tree", "pine", "bush"]),
+    ];
+
+    public static void Register() => GameScenes.Define(SCENE.LevelSelection, Build);
+
+    /// <summary>Where level k's stone stands on the map (canvas units from the map's bottom-left).</summary>
+    public static Vector2 LevelPoint(int k)
+    {
+        var x = 220 + (k * ((MAP_WIDTH - 440) / (LEVELS_ON_MAP - 1)));
+        var y = 470 + (MathF.Sin((k * 1.1f) + 0.4f) * 210) + (MathF.Sin(k * 0.37f) * 60);
+        return new Vector2(x, y);
+    }
+
+    public static void Build()
+    {
+        var camera = GameScenes.MainCamera();
+        var root = ScreenCanvas("LevelSelectionCanvas", camera);
+        root.GetComponent<RectTransform>()!.Stretch();
+
+        var view = new GameObject("ScrollLevel", root.Transform);
+        view.AddComponent<RectTransform>().Stretch();
+        var viewImage = view.AddComponent<Image>();
+        viewImage.Color = Lands[0].Ground;
+        view.AddComponent<RectMask>();
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.Horizontal = true;
+        // Sideways only, so the wheel walks the map.
+        scroll.Vertical = false;
+        scroll.ScrollSensitivity = 160;
+
+        var map = new GameObject("Map", view.Transform);
+        map.AddComponent<RectTransform>().Place(new Vector2(0, 0), Vector2.Zero, new Vector2(MAP_WIDTH, MAP_HEIGHT), new Vector2(0, 0));
+        scroll.Content = map.GetComponent<RectTransform>();
+        PaintLands(map);
+        PaintRoad(map);
+
+        EnsureReadyPopup();
+        var controller = new GameObject("MainCode_LevelSelection");
+        controller.SetActive(false);
+        var main = controller.AddComponent<MainCode_LevelSelection>();
+        main.m_ScrollRectLevel = scroll;
+        main.LIST_SPRITE_OF_BUTTON_LEVEL_NORMAL = FrontDoorArt.LevelButtons(DIFFICUFT.Normal);
+        main.LIST_SPRITE_OF_BUTTON_LEVEL_HARD = FrontDoorArt.LevelButtons(DIFFICUFT.Hard);
+        main.LIST_SPRITE_OF_BUTTON_LEVEL_NIGHTMATE = FrontDoorArt.LevelButtons(DIFFICUFT.Nightmate);
+        for (var k = 0; k < LEVELS_ON_MAP; k++)
+        {
+            if (FrontDoorArt.MapIcon(k + 1) is { } icon)
+            {
+                main.LIST_SPRITE_ICON_MAP.Add(icon);
+            }
+        }
+
+        var group = new GameObject("GroupButtonLevel", map.Transform);
+        group.AddComponent<RectTransform>().Stretch();
+        for (var k = 0; k < LEVELS_ON_MAP; k++)
+        {
+            LevelButton(group, k, LevelPoint(k));
+        }
+
+        main.GroupButtonLevel = group.Transform;
+        main.objBoardYouAreHere = Marker(map);
+        BuildFrame(root, main);
+        controller.SetActive(true);
+    }
+
+    /// <summary>
+    /// Adds the Ready popup to the popup manager once per run, with the first map: its pictures share the
+    /// map's atlas, which the title screen does not wait for.
+    /// </summary>
+    public static void EnsureReadyPopup()
+    {
+        if (ThePopupManager.Instance is { } popups && popups.Get(ThePopupManager.POP_UP.Ready) is null)
+        {
+            popups.LIST_POPUP.Add(ReadyPopup.Build(popups.Transform));
+        }
+    }
+
+    private static void PaintLands(GameObject map)
+    {
+        var width = MAP_WIDTH / Lands.Length;
+        // Decorations are placed from a fixed hash, so the map is the same picture on every run and the
+        // game's seeded random stays untouched.
+        uint hash = 2166136261;
+        float Next()
+        {
+            hash ^= hash << 13;
+            hash ^= hash >> 17;
+            hash ^= hash << 5;
+            return (hash & 0xFFFFFF) / (float)0x1000000;
+        }
+
+        for (var i = 0; i < Lands.Length; i++)
+        {
+            var (name, ground, patch, props) = Lands[i];
+            var land = Blob(map, "Land_" + name, new Vector2(0, 0), new Vector2(i * width, 0), new Vector2(width + 2, MAP_HEIGHT), ground, 0);
+            land.GetComponent<RectTransform>()!.Pivot = Vector2.Zero;
+            for (var p = 0; p < 7; p++)
+            {
+                var size = 220 + (Next() * 260);
+                Blob(map, "Patch", new Vector2(0, 0), new Vector2((i * width) + (Next() * width), Next() * MAP_HEIGHT), new Vector2(size * 1.6f, size * 0.7f), patch);
+            }
+
+            if (i == 1)
+            {
+                Blob(map, "Canyon", new Vector2(0, 0), new Vector2((i * width) + (width * 0.55f), 90), new Vector2(width * 0.8f, 70), Color.FromBytes(150, 80, 50), 35);
+            }
+            else if (i == 2)
+            {
+                Blob(map, "Lake", new Vector2(0, 0), new Vector2((i * width) + (width * 0.45f), 980), new Vector2(420, 150), Color.FromBytes(150, 196, 230));
+            }
+            else if (i == 0)
+            {
+                Blob(map, "Pond", new Vector2(0, 0), new Vector2(width * 0.62f, 120), new Vector2(360, 130), Color.FromBytes(90, 150, 210));
+            }
+
+            var sign = Panel(map, "Sign_" + name, new Vector2(0, 1), new Vector2((i * width) + (width / 2) - 230, -24), new Vector2(460, 84), Color.FromBytes(92, 62, 40, 230), 20);
+            Label(sign, "Name", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440, 80), 48, TextAnchor.MiddleCenter).Content = name;
+
+            for (var d = 0; d < 22; d++)
+            {
+                var at = new Vector2((i * width) + (Next() * width), 60 + (Next() * (MAP_HEIGHT - 200)));
+                if (NearRoad(at, 150))
+                {
+                    continue;
+                }
+
+                var prop = props[(int)(Next() * props.Length) % props.Length];
+                var sprite = FrontDoorArt.Decoration(prop);
+                var scale = 0.8f + (Next() * 0.5f);
+                Picture(map, "Prop_" + prop, new Vector2(0, 0), at, new Vector2(sprite.Width, sprite.Height) * scale, sprite, new Vector2(0.5f, 0));
+            }
+        }
+
+        var castle = FrontDoorArt.Decoration("castle");
+        Picture(map, "Keep", new Vector2(0, 0), LevelPoint(LEVELS_ON_MAP - 1) + new Vector2(170, 40), new Vector2(castle.Width, castle.Height) * 1.1f, castle, new Vector2(0.5f, 0));
+    }
+
+    private static bool NearRoad(Vector2 at, float distance)
+    {
+        for (var k = 0; k < LEVELS_ON_MAP; k++)
+        {
+            var a = LevelPoint(k);
+            var b = k + 1 < LEVELS_ON_MAP ? LevelPoint(k + 1) : a;
+            var ab = b - a;
+            var t = ab == Vector2.Zero ? 0 : Math.Clamp(Vector2.Dot(at - a, ab) / ab.LengthSquared(), 0, 1);
+            if (Vector2.Distance(at, a + (ab * t)) < distance)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Footprint dots from each level's stone to the next, over a flat stone under every level.</summary>
+    private static void PaintRoad(GameObject map)
+    {
+        for (var k = 0; k + 1 < LEVELS_ON_MAP; k++)
+        {
+            var a = LevelPoint(k);
+            var b = LevelPoint(k + 1);
+            var steps = (int)(Vector2.Distance(a, b) / 38);
+            for (var s = 1; s < steps; s++)
+            {
+                var p = Vector2.Lerp(a, b, s / (float)steps);
+                Blob(map, "Dot", new Vector2(0, 0), p, new Vector2(22, 16), Color.FromBytes(250, 236, 200, 230));
+            }
+        }
+
+        for (var k = 0; k < LEVELS_ON_MAP; k++)
+        {
+            Blob(map, "Stone_" + (k + 1), new Vector2(0, 0), LevelPoint(k) + new Vector2(0, -6), new Vector2(170, 60), Color.FromBytes(60, 50, 50, 110));
+        }
+    }
+
+    /// <summary>A level button: a hit area with one picture per mode and the number over the badge.</summary>
+    private static ButtonLevel LevelButton(GameObject group, int k, Vector2 at)
+    {
+        var o = new GameObject("ButtonLevel_" + (k + 1), group.Transform);
+        o.AddComponent<RectTransform>().Place(new Vector2(0, 0), at + new Vector2(0, 170), new Vector2(160, 200), new Vector2(0.5f, 1));
+        var hit = o.AddComponent<Image>();
+        hit.Color = new Color(1, 1, 1, 0);
+        o.AddComponent<Button>();
+        var button = o.AddComponent<ButtonLevel>();
+        var size = new Vector2(160, 200);
+        button.imaRenderNomarl = Picture(o, "Normal", new Vector2(0.5f, 0.5f), Vector2.Zero, size, FrontDoorArt.LevelButton(DIFFICUFT.Normal, 0));
+        button.imaRenderHard = Picture(o, "Hard", new Vector2(0.5f, 0.5f), Vector2.Zero, size, FrontDoorArt.LevelButton(DIFFICUFT.Hard, 0));
+        button.imaRenderNightmate = Picture(o, "Nightmate", new Vector2(0.5f, 0.5f), Vector2.Zero, size, FrontDoorArt.LevelButton(DIFFICUFT.Nightmate, 0));
+        button.imaRenderHard.GameObject.SetActive(false);
+        button.imaRenderNightmate.GameObject.SetActive(false);
+        button.txtText = Label(o, "Text", new Vector2(0.5f, 1), new Vector2(0, -66), new Vector2(140, 80), 64, TextAnchor.MiddleCenter);
+        button.txtText.Content = (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return button;
+    }
+
+    private static GameObject Marker(GameObject map)
+    {
+        var marker = FrontDoorArt.Marker;
+        var o = new GameObject("BoardYouAreHere", map.Transform);
+        o.AddComponent<RectTransform>().Place(new Vector2(0, 0), new Vector2(-1000, -1000), new Vector2(130, 150), new Vector2(0.5f, 0));
+        var label = Label(o, "Text", new Vector2(0.5f, 1), new Vector2(0, -52), new Vector2(120, 90), 64, TextAnchor.MiddleCenter);
+        var image = o.AddComponent<Image>();
+        image.Sprite = marker;
+        image.RaycastTarget = false;
+        o.AddComponent<Bob>();
+        _ = label;
+        return o;
+    }
+
+    private static void BuildFrame(GameObject root, MainCode_LevelSelection main)
+    {
+        var bar = new Color(0.08f, 0.1f, 0.16f, 0.78f);
+        main.buBack = RoundButton(root, "Back", new Vector2(0, 1), new Vector2(24, -24), "<", Orange);
+        var stars = Panel(root, "TotalStar", new Vector2(0, 1), new Vector2(160, -30), new Vector2(270, 96), bar, 30);
+        Picture(stars, "Star", new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(80, 80), FrontDoorArt.Star(DIFFICUFT.Normal));
+        main.txtTotalStar = Label(stars, "Value", new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(150, 80), 52, TextAnchor.MiddleLeft);
+        var gems = Panel(root, "GemBoard", new Vector2(0, 1), new Vector2(450, -30), new Vector2(270, 96), bar, 30);
+        Blob(gems, "Gem", new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(64, 64), Color.FromBytes(90, 220, 230), 16).Transform.EulerAngles = new Vector3(0, 0, 45);
+        var gemValue = Label(gems, "Value", new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(150, 80), 52, TextAnchor.MiddleLeft);
+        gems.SetActive(false);
+        var board = gems.AddComponent<TheBoardInfo>();
+        board.eBoardInfo = BOARD_INFO.GemBoard;
+        board.txtValue = gemValue;
+        gems.SetActive(true);
+        main.buSetting = RoundButton(root, "Setting", new Vector2(1, 1), new Vector2(-24, -24), "||", Blue);
+
+        main.buUpgrade = TextButton(root, "Upgrade", new Vector2(1, 0), new Vector2(-1130, 28), "UPGRADES", Green, 290);
+        main.buBook = TextButton(root, "Book", new Vector2(1, 0), new Vector2(-820, 28), "HEROES", Blue, 290);
+        main.buShop = TextButton(root, "Shop", new Vector2(1, 0), new Vector2(-510, 28), "SHOP", Orange, 290);
+        main.buRewardedVideo = TextButton(root, "RewardedVideo", new Vector2(1, 0), new Vector2(-180, 28), "FREE GEMS", Color.FromBytes(200, 110, 220), 310);
+    }
+
+    /// <summary>Lets the you-are-here board bob gently, in real time.</summary>
+    private sealed class Bob : Behaviour
+    {
+        protected override void LateUpdate()
+        {
+            var s = MathF.Sin((float)Time.UnscaledTime * 3f) * 0.03f;
+            Transform.LocalScale = new Vector3(1 - s, 1 + s, 1);
+        }
+    }
+}

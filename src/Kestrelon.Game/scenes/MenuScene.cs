@@ -1,0 +1,92 @@
+using System.Numerics;
+using Kestrelon.Engine.UI;
+using static Kestrelon.Game.UiKit;
+
+namespace Kestrelon.Game;
+
+/// <summary>
+/// Lays out the title screen: an evening sky over green hills with a keep on the skyline, the title, and
+/// the start, settings, more-games and quit buttons. Flat shapes only, so the first frame has nothing
+/// to draw ahead of time.
+/// </summary>
+public static class MenuScene
+{
+    public static void Register() => GameScenes.Define(SCENE.Menu, Build);
+
+    public static void Build()
+    {
+        var camera = GameScenes.MainCamera();
+        camera.BackgroundColor = Color.FromBytes(38, 52, 92);
+        var root = ScreenCanvas("MenuCanvas", camera);
+        root.GetComponent<RectTransform>()!.Stretch();
+        Landscape(root);
+
+        var shadow = Label(root, "TitleShadow", new Vector2(0.5f, 1), new Vector2(6, -196), new Vector2(1600, 220), 190, TextAnchor.MiddleCenter);
+        shadow.Content = "KESTRELON";
+        shadow.Color = Color.FromBytes(20, 22, 40, 200);
+        var title = Label(root, "Title", new Vector2(0.5f, 1), new Vector2(0, -188), new Vector2(1600, 220), 190, TextAnchor.MiddleCenter);
+        title.Content = "KESTRELON";
+        title.Color = Color.FromBytes(255, 214, 90);
+        Label(root, "Subtitle", new Vector2(0.5f, 1), new Vector2(0, -318), new Vector2(1400, 70), 50, TextAnchor.MiddleCenter).Content = "Hold the roads. Guard the realm.";
+
+        var menu = new GameObject("MainCode_Menu");
+        menu.SetActive(false);
+        var main = menu.AddComponent<MainCode_Menu>();
+        main.txtPlayerName = Label(root, "PlayerName", new Vector2(0, 1), new Vector2(40, -40), new Vector2(600, 60), 40, TextAnchor.MiddleLeft);
+        main.buStart = TextButton(root, "Start", new Vector2(0.5f, 0.5f), new Vector2(0, -110), "START", Green, 560);
+        main.buStart.GetComponent<RectTransform>()!.SizeDelta = new Vector2(560, 150);
+        main.buStart.GetComponentInChildren<Text>()!.FontSize = 76;
+        main.buStart.GetComponentInChildren<Text>()!.GetComponent<RectTransform>()!.SizeDelta = new Vector2(560, 150);
+        main.buSetting = TextButton(root, "Setting", new Vector2(0.5f, 0.5f), new Vector2(-380, -290), "SETTINGS", Blue, 340);
+        main.buMoreGame = TextButton(root, "MoreGame", new Vector2(0.5f, 0.5f), new Vector2(0, -290), "MORE GAMES", Orange, 340);
+        main.buQuit = TextButton(root, "Quit", new Vector2(0.5f, 0.5f), new Vector2(380, -290), "QUIT", Color.FromBytes(220, 90, 80), 340);
+        main.buArchivement = RoundButton(root, "Archivement", new Vector2(1, 1), new Vector2(-180, -30), "A", Orange);
+        main.buLeaderboard = RoundButton(root, "Leaderboard", new Vector2(1, 1), new Vector2(-40, -30), "L", Orange);
+        var version = Label(root, "Version", new Vector2(1, 0), new Vector2(-30, 40), new Vector2(400, 50), 30, TextAnchor.MiddleRight);
+        version.Content = "v" + Application.Version;
+        version.Color = new Color(1, 1, 1, 0.6f);
+        menu.SetActive(true);
+    }
+
+    /// <summary>Sky bands, a low sun, clouds, two rows of round hills, a keep and a road winding to it.</summary>
+    private static void Landscape(GameObject root)
+    {
+        Color[] sky = [Color.FromBytes(38, 52, 92), Color.FromBytes(58, 70, 118), Color.FromBytes(98, 88, 136), Color.FromBytes(170, 110, 130), Color.FromBytes(226, 140, 110)];
+        for (var i = 0; i < sky.Length; i++)
+        {
+            var band = Blob(root, "Sky_" + i, new Vector2(0.5f, 1), new Vector2(0, -(i * 150)), new Vector2(1920, 154), sky[i], 0);
+            band.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 1);
+        }
+
+        Blob(root, "SunGlow", new Vector2(0.5f, 0), new Vector2(-420, 330), new Vector2(420, 420), Color.FromBytes(255, 200, 110, 70));
+        Blob(root, "Sun", new Vector2(0.5f, 0), new Vector2(-420, 390), new Vector2(300, 300), Color.FromBytes(255, 206, 120));
+        foreach (var (x, y, w) in new[] { (-640f, 640f, 360f), (-500f, 672f, 240f), (560f, 700f, 300f), (690f, 680f, 220f) })
+        {
+            Blob(root, "Cloud", new Vector2(0.5f, 0), new Vector2(x, y), new Vector2(w, w * 0.3f), Color.FromBytes(240, 226, 236, 190));
+        }
+
+        Hill(root, "HillFar_L", -640, 2400, 560, Color.FromBytes(62, 112, 84));
+        Hill(root, "HillFar_R", 760, 2400, 520, Color.FromBytes(56, 102, 78));
+        // The keep on the far hill.
+        var keep = Color.FromBytes(40, 46, 70);
+        Blob(root, "Keep", new Vector2(0.5f, 0), new Vector2(700, 500), new Vector2(220, 150), keep, 6);
+        Blob(root, "KeepTower_L", new Vector2(0.5f, 0), new Vector2(610, 500), new Vector2(64, 220), keep, 6);
+        Blob(root, "KeepTower_R", new Vector2(0.5f, 0), new Vector2(790, 500), new Vector2(64, 240), keep, 6);
+        Blob(root, "KeepWindow", new Vector2(0.5f, 0), new Vector2(700, 520), new Vector2(40, 60), Color.FromBytes(255, 210, 120), 16);
+        Hill(root, "Hill_L", -820, 3200, 330, Color.FromBytes(88, 152, 80));
+        Hill(root, "Hill_R", 960, 3200, 380, Color.FromBytes(100, 166, 86));
+        // A dotted road climbing to the keep.
+        for (var i = 0; i < 16; i++)
+        {
+            var t = i / 15f;
+            var x = -900 + (t * 1560) + (MathF.Sin(t * 5) * 80);
+            var y = 40 + (t * t * 420);
+            var size = 50 - (t * 30);
+            Blob(root, "Road_" + i, new Vector2(0.5f, 0), new Vector2(x, y), new Vector2(size * 1.7f, size), Color.FromBytes(226, 196, 136));
+        }
+    }
+
+    /// <summary>A round hill whose top stands at the given height above the bottom of the screen.</summary>
+    private static void Hill(GameObject root, string name, float x, float diameter, float top, Color colour) =>
+        Blob(root, name, new Vector2(0.5f, 0), new Vector2(x, top - diameter), new Vector2(diameter, diameter), colour);
+}

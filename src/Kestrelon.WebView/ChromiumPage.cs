@@ -1,0 +1,437 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Text.Json;
+using System.Threading.Channels;
+using Kestrelon.Engine;
+using Kestrelon.Engine.Web;
+using PuppeteerSharp;
+using SkiaSharp;
+
+namespace Kestrelon.WebView;
+
+/// <summary>
+/// One browser tab. Calls from the main thread become commands that a worker sends to the browser in
+/// order; page events and script results are posted back to the main thread. The screencast's JPEG
+/// frames are decoded on a worker of their own, newest first (a frame that arrives while one decodes
+/// replaces any waiting one).
+/// </summary>
+internal sealed class ChromiumPage : IWebPage
+{
+    private const int ScreencastMaxSide = 4096;
+
+    private readonly ChromiumBrowser browser;
+    private readonly Channel<Func<Task>> commands = Channel.CreateUnbounded<Func<Task>>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Channel<string> encoded = Channel.CreateBounded<string>(new BoundedChannelOptions(1) { FullMode = BoundedChannelFullMode.DropOldest, SingleReader = true });
+    private readonly WebFrameBuffer frames = new();
+    private IPage? page;
+    private ICDPSession? session;
+    private volatile string url = "";
+    private volatile bool loading;
+    private volatile bool disposed;
+    private int lastStatus;
+    private int ended;
+    private Vector2 pendingMove;
+    private int movePending;
+
+    public ChromiumPage(ChromiumBrowser browser, ChromiumBrowser.Generation owner)
+    {
+        this.browser = browser;
+        Owner = owner;
+        _ = Task.Run(() => RunAsync(owner.Browser));
+        _ = Task.Run(DecodeAsync);
+    }
+
+    public event Action<string>? PageStarted;
+
+    public event Action<int, string>? PageFinished;
+
+    public event Action<int, string>? PageError;
+
+    public event Action<WebPageEnded>? Ended;
+
+    internal ChromiumBrowser.Generation Owner { get; }
+
+    public string Url => url;
+
+    public bool IsLoading => loading;
+
+    public void Load(string address)
+    {
+        loading = true;
+        Send(async () =>
+        {
+            var answer = await Session.SendAsync<JsonElement>("Page.navigate", new Dictionary<string, object> { ["url"] = address }).ConfigureAwait(false);
+            if (answer.ValueKind == JsonValueKind.Object && answer.TryGetProperty("errorText", out var error) && error.GetString() is { Length: > 0 } text)
+            {
+                loading = false;
+                Post(() => PageError?.Invoke(-1, text + " (" + address + ")"));
+            }
+        });
+    }
+
+    public void AddScript(string script, Action<WebResult> done) => Run(script, done);
+
+    public void Evaluate(string script, Action<WebResult> done) => Run(script, done);
+
+    public void GoBack() => Run("history.back()", _ => { });
+
+    public void Stop() => Send(() => Session.SendAsync("Page.stopLoading"));
+
+    public void ClearCache() => Send(() => Session.SendAsync("Network.clearBrowserCache"));
+
+    public void SetViewport(int width, int height, float deviceScale) => Send(() => Page.SetViewportAsync(new ViewPortOptions
+    {
+        Width = width,
+        Height = height,
+        DeviceScaleFactor = deviceScale,
+    }));
+
+    public void PointerMove(Vector2 position)
+    {
+        // Moves come every frame the mouse moves; only the newest one waiting is worth sending.
+        pendingMove = position;
+        if (Interlocked.Exchange(ref movePending, 1) == 0)
+        {
+            Send(() =>
+            {
+                Interlocked.Exchange(ref movePending, 0);
+                return Page.Mouse.MoveAsync((decimal)pendingMove.X, (decimal)pendingMove.Y);
+            });
+        }
+    }
+
+    public void PointerButton(Vector2 position, bool down) => Send(async () =>
+    {
+        await Page.Mouse.MoveAsync((decimal)position.X, (decimal)position.Y).ConfigureAwait(false);
+        if (down)
+        {
+            await Page.Mouse.DownAsync().ConfigureAwait(false);
+        }
+        else
+        {
+            await Page.Mouse.UpAsync().ConfigureAwait(false);
+        }
+    });
+
+    public void Wheel(Vector2 position, float notches) => Send(async () =>
+    {
+        await Page.Mouse.MoveAsync((decimal)position.X, (decimal)position.Y).ConfigureAwait(false);
+        await Page.Mouse.WheelAsync(0, (decimal)(-notches * 100)).ConfigureAwait(false);
+    });
+
+    public void KeyPress(Key key)
+    {
+        if (KeyName(key) is { } name)
+        {
+            Send(() => Page.Keyboard.PressAsync(name));
+        }
+    }
+
+    public void TypeText(char c) => Send(() => Page.Keyboard.SendCharacterAsync(c.ToString()));
+
+    public bool TryTakeFrame(ref TextureAtlasSlot texture) => frames.TryCopyTo(ref texture, "web view");
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        commands.Writer.TryComplete();
+        encoded.Writer.TryComplete();
+        browser.Forget(this);
+    }
+
+    /// <summary>The browser went away: the page ends once (on the main thread).</summary>
+    internal void BrowserGone(string reason)
+    {
+        if (Interlocked.Exchange(ref ended, 1) != 0)
+        {
+            return;
+        }
+
+        loading = false;
+        commands.Writer.TryComplete();
+        Post(() => Ended?.Invoke(new WebPageEnded(reason)));
+    }
+
+    internal static string? KeyName(Key key) => key switch
+    {
+        Key.Enter => "Enter",
+        Key.Backspace => "Backspace",
+        Key.Delete => "Delete",
+        Key.Tab => "Tab",
+        Key.Left => "ArrowLeft",
+        Key.Right => "ArrowRight",
+        Key.Up => "ArrowUp",
+        Key.Down => "ArrowDown",
+        Key.Home => "Home",
+        Key.End => "End",
+        Key.Escape => "Escape",
+        Key.Space => "Space",
+        _ => null,
+    };
+
+    /// <summary>Turns a Runtime.evaluate answer into a result: "0" and the value's text, or "1" and the exception's.</summary>
+    internal static WebResult ToResult(JsonElement answer)
+    {
+        if (answer.ValueKind != JsonValueKind.Object)
+        {
+            return WebResult.Error("2", "no answer");
+        }
+
+        if (answer.TryGetProperty("exceptionDetails", out var ex))
+        {
+            var text = ex.TryGetProperty("exception", out var e) && e.TryGetProperty("description", out var d) ? d.GetString()
+                : ex.TryGetProperty("text", out var t) ? t.GetString() : null;
+            return WebResult.Error("1", text ?? "script error");
+        }
+
+        if (!answer.TryGetProperty("result", out var result) || !result.TryGetProperty("value", out var value))
+        {
+            return WebResult.Done("");
+        }
+
+        return WebResult.Done(value.ValueKind switch
+        {
+            JsonValueKind.String => value.GetString() ?? "",
+            JsonValueKind.Null or JsonValueKind.Undefined => "",
+            _ => value.GetRawText(),
+        });
+    }
+
+    private IPage Page => page ?? throw new InvalidOperationException("the page is not open");
+
+    private ICDPSession Session => session ?? throw new InvalidOperationException("the page is not open");
+
+    private void Run(string script, Action<WebResult> done)
+    {
+        var queued = commands.Writer.TryWrite(async () =>
+        {
+            WebResult result;
+            try
+            {
+                var answer = await Session.SendAsync<JsonElement>("Runtime.evaluate", new Dictionary<string, object>
+                {
+                    ["expression"] = script,
+                    ["returnByValue"] = true,
+                }).ConfigureAwait(false);
+                result = ToResult(answer);
+            }
+            catch (Exception e) when (e is PuppeteerException or InvalidOperationException or JsonException)
+            {
+                result = WebResult.Error("3", e.Message);
+            }
+
+            Post(() => done(result));
+        });
+        if (!queued)
+        {
+            Post(() => done(WebResult.Error("4", "the page is closed")));
+        }
+    }
+
+    private void Send(Func<Task> command) => commands.Writer.TryWrite(command);
+
+    private void Post(Action action) => MainThread.Post(() =>
+    {
+        if (!disposed)
+        {
+            action();
+        }
+    });
+
+    private async Task RunAsync(Task<IBrowser> launching)
+    {
+        try
+        {
+            var b = await launching.ConfigureAwait(false);
+            page = await b.NewPageAsync().ConfigureAwait(false);
+            Hook(page);
+            session = await page.CreateCDPSessionAsync().ConfigureAwait(false);
+            if (session is CDPSession cdp)
+            {
+                cdp.MessageReceived += OnMessage;
+            }
+
+            await session.SendAsync("Page.enable").ConfigureAwait(false);
+            await session.SendAsync("Page.startScreencast", new Dictionary<string, object>
+            {
+                ["format"] = "jpeg",
+                ["quality"] = 85,
+                ["maxWidth"] = ScreencastMaxSide,
+                ["maxHeight"] = ScreencastMaxSide,
+                ["everyNthFrame"] = 1,
+            }).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            if (!disposed)
+            {
+                BrowserGone("the page could not open: " + e.Message);
+            }
+
+            return;
+        }
+
+        await foreach (var command in commands.Reader.ReadAllAsync().ConfigureAwait(false))
+        {
+            if (disposed)
+            {
+                break;
+            }
+
+            try
+            {
+                await command().ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                if (!disposed && !Owner.Gone)
+                {
+                    Log.Warning("web view: " + e.Message);
+                }
+            }
+        }
+
+        try
+        {
+            if (!page.IsClosed && !Owner.Gone)
+            {
+                await page.CloseAsync().ConfigureAwait(false);
+            }
+        }
+        catch (Exception e) when (e is PuppeteerException or ObjectDisposedException or InvalidOperationException)
+        {
+        }
+    }
+
+    private void Hook(IPage p)
+    {
+        p.Request += (_, e) =>
+        {
+            if (e.Request.IsNavigationRequest && e.Request.Frame == p.MainFrame)
+            {
+                loading = true;
+                var started = e.Request.Url;
+                Post(() => PageStarted?.Invoke(started));
+            }
+        };
+        p.Response += (_, e) =>
+        {
+            if (e.Response.Request.IsNavigationRequest && e.Response.Frame == p.MainFrame)
+            {
+                Volatile.Write(ref lastStatus, (int)e.Response.Status);
+            }
+        };
+        p.RequestFailed += (_, e) =>
+        {
+            if (e.Request.IsNavigationRequest && e.Request.Frame == p.MainFrame)
+            {
+                loading = false;
+                var failed = e.Request.Url + ": " + e.Request.FailureText;
+                Post(() => PageError?.Invoke(-1, failed));
+            }
+        };
+        p.FrameNavigated += (_, e) =>
+        {
+            if (e.Frame == p.MainFrame)
+            {
+                url = e.Frame.Url;
+            }
+        };
+        p.Load += (_, _) =>
+        {
+            loading = false;
+            var finished = p.Url;
+            url = finished;
+            var status = Volatile.Read(ref lastStatus);
+            Post(() => PageFinished?.Invoke(status, finished));
+        };
+        p.Error += (_, e) => BrowserGone("the page crashed: " + e.Error);
+    }
+
+    private void OnMessage(object? sender, MessageEventArgs e)
+    {
+        if (e.MessageID != "Page.screencastFrame" || disposed)
+        {
+            return;
+        }
+
+        var data = e.MessageData;
+        if (data.TryGetProperty("sessionId", out var id))
+        {
+            // Chromium sends the next frame only after this one is acknowledged.
+            _ = AckAsync(id.GetInt32());
+        }
+
+        if (data.TryGetProperty("data", out var jpeg) && jpeg.GetString() is { } text)
+        {
+            encoded.Writer.TryWrite(text);
+        }
+    }
+
+    private async Task AckAsync(int frame)
+    {
+        try
+        {
+            await Session.SendAsync("Page.screencastFrameAck", new Dictionary<string, object> { ["sessionId"] = frame }).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is PuppeteerException or InvalidOperationException or ObjectDisposedException)
+        {
+        }
+    }
+
+    private async Task DecodeAsync()
+    {
+        await foreach (var text in encoded.Reader.ReadAllAsync().ConfigureAwait(false))
+        {
+            try
+            {
+                Decode(Convert.FromBase64String(text));
+            }
+            catch (FormatException e)
+            {
+                Log.Warning("web view: a frame that is not Base64: " + e.Message);
+            }
+        }
+    }
+
+    private void Decode(byte[] jpeg)
+    {
+        using var data = SKData.CreateCopy(jpeg);
+        using var codec = SKCodec.Create(data);
+        if (codec is null)
+        {
+            Log.Warning("web view: a frame that does not decode");
+            return;
+        }
+
+        var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var pixels = frames.Rent(info.Width, info.Height);
+        var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+        SKCodecResult result;
+        try
+        {
+            result = codec.GetPixels(info, handle.AddrOfPinnedObject());
+        }
+        finally
+        {
+            handle.Free();
+        }
+
+        if (result is SKCodecResult.Success or SKCodecResult.IncompleteInput)
+        {
+            frames.Publish(pixels, info.Width, info.Height);
+        }
+        else
+        {
+            frames.Return(pixels);
+            Log.Warning("web view: a frame failed to decode (" + result.ToString() + ")");
+        }
+    }
+
+    public override string ToString() => "chromium page " + url;
+}
