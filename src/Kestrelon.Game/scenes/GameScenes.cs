@@ -25,6 +25,7 @@ public static class GameScenes
         MenuScene.Register();
         LevelSelectionScene.Register();
         EndGameScene.Register();
+        FrontDoorPreview.Register();
         UpgradeScene.Register();
         EncyclopediaScene.Register();
         MetaPreview.Register();

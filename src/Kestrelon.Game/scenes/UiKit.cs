@@ -103,9 +103,9 @@ public static class UiKit
     }
 
     /// <summary>A flat disc or rounded block that takes no presses (the painted parts of a screen).</summary>
-    public static Image Blob(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color colour, float? radius = null)
+    public static Image Blob(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color colour, float? radius = null, Vector2? pivot = null)
     {
-        var image = Picture(parent, name, anchor, position, size, null);
+        var image = Picture(parent, name, anchor, position, size, null, pivot);
         image.Color = colour;
         image.CornerRadius = radius ?? (Math.Min(size.X, size.Y) / 2);
         return image;
