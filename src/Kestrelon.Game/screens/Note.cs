@@ -115,7 +115,7 @@ public class Note : PopUp
     {
         if (eNote == NOTE.GetFreeGem && TheDataManager.Instance is { } manager)
         {
-            TheDataManager.THE_PLAYER_DATA.GEM += manager.iGemFormWatchingAds;
+            TheDataManager.THE_PLAYER_DATA.GEM = ThePlayerData.Plus(TheDataManager.THE_PLAYER_DATA.GEM, manager.iGemFormWatchingAds);
         }
 
         TheEventManager.PostGameEvent_OnUpdateBoardInfo();

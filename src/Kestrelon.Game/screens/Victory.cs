@@ -94,7 +94,7 @@ public class Victory : PopUp
         {
             data.SetStar(data.iCurrentLevel, iStar, data.GAME_DIFFICUFT);
             DebugLog.Log(data.GAME_DIFFICUFT + ": " + data.iCurrentLevel);
-            data.GEM += iGemGift;
+            data.GEM = ThePlayerData.Plus(data.GEM, iGemGift);
             TheEventManager.PostGameEvent_OnUpdateBoardInfo();
         }
 

@@ -43,32 +43,32 @@ public class TheDataAnalyticsManager : Behaviour
         switch (data.GAME_DIFFICUFT)
         {
             case DIFFICUFT.Normal:
-                data.iNumberOfTimePlayed_ModeNormal++;
+                data.iNumberOfTimePlayed_ModeNormal = ThePlayerData.Plus(data.iNumberOfTimePlayed_ModeNormal, 1);
                 switch (_star)
                 {
-                    case 1: data.iNumberOfWinning_1star_ModeNormal++; break;
-                    case 2: data.iNumberOfWinning_2star_ModeNormal++; break;
-                    case 3: data.iNumberOfWinning_3star_ModeNormal++; break;
+                    case 1: data.iNumberOfWinning_1star_ModeNormal = ThePlayerData.Plus(data.iNumberOfWinning_1star_ModeNormal, 1); break;
+                    case 2: data.iNumberOfWinning_2star_ModeNormal = ThePlayerData.Plus(data.iNumberOfWinning_2star_ModeNormal, 1); break;
+                    case 3: data.iNumberOfWinning_3star_ModeNormal = ThePlayerData.Plus(data.iNumberOfWinning_3star_ModeNormal, 1); break;
                 }
 
                 break;
             case DIFFICUFT.Hard:
-                data.iNumberOfTimePlayed_ModeHard++;
+                data.iNumberOfTimePlayed_ModeHard = ThePlayerData.Plus(data.iNumberOfTimePlayed_ModeHard, 1);
                 switch (_star)
                 {
-                    case 1: data.iNumberOfWinning_1star_ModeHard++; break;
-                    case 2: data.iNumberOfWinning_2star_ModeHard++; break;
-                    case 3: data.iNumberOfWinning_3star_ModeHard++; break;
+                    case 1: data.iNumberOfWinning_1star_ModeHard = ThePlayerData.Plus(data.iNumberOfWinning_1star_ModeHard, 1); break;
+                    case 2: data.iNumberOfWinning_2star_ModeHard = ThePlayerData.Plus(data.iNumberOfWinning_2star_ModeHard, 1); break;
+                    case 3: data.iNumberOfWinning_3star_ModeHard = ThePlayerData.Plus(data.iNumberOfWinning_3star_ModeHard, 1); break;
                 }
 
                 break;
             case DIFFICUFT.Nightmate:
-                data.iNumberOfTimePlayed_ModeNightmate++;
+                data.iNumberOfTimePlayed_ModeNightmate = ThePlayerData.Plus(data.iNumberOfTimePlayed_ModeNightmate, 1);
                 switch (_star)
                 {
-                    case 1: data.iNumberOfWinning_1star_ModeNightmate++; break;
-                    case 2: data.iNumberOfWinning_2star_ModeNightmate++; break;
-                    case 3: data.iNumberOfWinning_3star_ModeNightmate++; break;
+                    case 1: data.iNumberOfWinning_1star_ModeNightmate = ThePlayerData.Plus(data.iNumberOfWinning_1star_ModeNightmate, 1); break;
+                    case 2: data.iNumberOfWinning_2star_ModeNightmate = ThePlayerData.Plus(data.iNumberOfWinning_2star_ModeNightmate, 1); break;
+                    case 3: data.iNumberOfWinning_3star_ModeNightmate = ThePlayerData.Plus(data.iNumberOfWinning_3star_ModeNightmate, 1); break;
                 }
 
                 break;
@@ -85,16 +85,16 @@ public class TheDataAnalyticsManager : Behaviour
         switch (data.GAME_DIFFICUFT)
         {
             case DIFFICUFT.Normal:
-                data.iNumberOfTimePlayed_ModeNormal++;
-                data.iNumberOfDefeat_ModeNormal++;
+                data.iNumberOfTimePlayed_ModeNormal = ThePlayerData.Plus(data.iNumberOfTimePlayed_ModeNormal, 1);
+                data.iNumberOfDefeat_ModeNormal = ThePlayerData.Plus(data.iNumberOfDefeat_ModeNormal, 1);
                 break;
             case DIFFICUFT.Hard:
-                data.iNumberOfTimePlayed_ModeHard++;
-                data.iNumberOfDefeat_ModeHard++;
+                data.iNumberOfTimePlayed_ModeHard = ThePlayerData.Plus(data.iNumberOfTimePlayed_ModeHard, 1);
+                data.iNumberOfDefeat_ModeHard = ThePlayerData.Plus(data.iNumberOfDefeat_ModeHard, 1);
                 break;
             case DIFFICUFT.Nightmate:
-                data.iNumberOfTimePlayed_ModeNightmate++;
-                data.iNumberOfDefeat_ModeNightmate++;
+                data.iNumberOfTimePlayed_ModeNightmate = ThePlayerData.Plus(data.iNumberOfTimePlayed_ModeNightmate, 1);
+                data.iNumberOfDefeat_ModeNightmate = ThePlayerData.Plus(data.iNumberOfDefeat_ModeNightmate, 1);
                 break;
         }
 
