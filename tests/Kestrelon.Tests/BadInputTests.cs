@@ -203,10 +203,21 @@ public sealed class BadInputTests : IDisposable
     [XvfbFact]
     public void A_display_without_OpenGL_is_said_in_one_line_and_exits_1()
     {
-        var (code, _, err) = ExecutableTests.RunCommand("xvfb-run", [.. Xvfb.Display, "-s", "-extension GLX -screen 0 1280x720x24",
-            "dotnet", Path.Combine(AppContext.BaseDirectory, "Kestrelon.dll"), "--frames", "5", "--data-dir", Data]);
+        (int Code, string Out, string Err) run = (0, string.Empty, string.Empty);
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            run = ExecutableTests.RunCommand("xvfb-run", [.. Xvfb.Display, "-s", "-extension GLX -screen 0 1280x720x24",
+                "dotnet", Path.Combine(AppContext.BaseDirectory, "Kestrelon.dll"), "--frames", "5", "--data-dir", Data]);
 
-        Assert.Equal(1, code);
+            // On a busy machine the virtual display itself may lose the race for its number; that is not the game's answer.
+            if (!run.Err.Contains("Xvfb failed to start", StringComparison.Ordinal))
+            {
+                break;
+            }
+        }
+
+        var (code, _, err) = run;
+        Assert.True(code == 1, err);
         var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Matches(@"^Kestrelon: no window can be opened: the display :\d+ has no OpenGL \(GLX\)\. Run with --headless", line);
         Assert.Equal(Record, File.ReadAllText(SaveFile));

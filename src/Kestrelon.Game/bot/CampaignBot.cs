@@ -28,7 +28,7 @@ public interface ICampaignStage
 /// Start, the next level on the map (scrolling the map to it), the mode in the Ready popup, Play, the
 /// level itself (through <see cref="TheBot"/>), and the result popup's continue or back-to-map button.
 /// It wins every level in Normal first, then tries the levels that have 3 stars in Hard, then those with
-/// 3 Hard stars in Nightmate, and ends on the end screen. A level the map does not open ends the run as
+/// 3 Hard stars in Nightmate (replaying a level won with fewer stars to open it), and ends on the end screen. A level the map does not open ends the run as
 /// a failure.
 /// </summary>
 public sealed class CampaignBot
@@ -38,6 +38,9 @@ public sealed class CampaignBot
 
     /// <summary>Tries per level in Hard and Nightmate.</summary>
     public const int HARD_ATTEMPTS = 2;
+
+    /// <summary>Plays of a won level (the first win included) in a mode before it is left at fewer than three stars.</summary>
+    public const int REPLAY_ATTEMPTS = 3;
 
     /// <summary>Game time after which one level is given up as a broken layout.</summary>
     public const double LEVEL_GIVE_UP_SECONDS = 4 * 3600;
@@ -536,6 +539,17 @@ public sealed class CampaignBot
                 if (data.GetStar(k, before) == 3 && data.GetStar(k, mode) < 1 && attempts.GetValueOrDefault((k, mode)) < HARD_ATTEMPTS)
                 {
                     return target = (k, mode);
+                }
+            }
+
+            // A level won early with fewer than three stars keeps this mode shut; with the upgrades bought
+            // since, a replay of the mode before may earn the stars that open it.
+            for (var k = 0; k < Levels; k++)
+            {
+                var stars = data.GetStar(k, before);
+                if (stars is >= 1 and < 3 && data.GetStar(k, mode) < 1 && attempts.GetValueOrDefault((k, before)) < REPLAY_ATTEMPTS)
+                {
+                    return target = (k, before);
                 }
             }
         }
