@@ -78,6 +78,13 @@ public sealed class DesktopOptions
             switch (a)
             {
                 case "--screenshot":
+                    // The picture is written in the format its name says; only PNG is offered.
+                    if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    {
+                        error = $"--screenshot needs a file name ending in .png, not '{v}'";
+                        return false;
+                    }
+
                     options.ScreenshotPath = v;
                     break;
                 case "--scene":

@@ -13,13 +13,23 @@ public static class Application
     /// <summary>Raised once when the application quits the ordinary way (window closed, Quit, end of --frames).</summary>
     public static event Action? Quitting;
 
-    /// <summary>Where the game keeps its files; created when missing.</summary>
+    /// <summary>
+    /// Where the game keeps its files; created when missing. A folder that cannot be made is still
+    /// returned (the writes into it fail and say so; <see cref="DataFolder.Problem"/> checks it at start).
+    /// </summary>
     public static string PersistentDataPath
     {
         get
         {
             persistentDataPath ??= DefaultDataPath();
-            Directory.CreateDirectory(persistentDataPath);
+            try
+            {
+                Directory.CreateDirectory(persistentDataPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+
             return persistentDataPath;
         }
     }
@@ -121,6 +131,7 @@ public static class Application
         IsFocused = true;
         FocusChanged = null;
         OpenedUrls.Clear();
+        UrlOpener = OpenWithSystem;
         TargetFrameRate = 60;
     }
 

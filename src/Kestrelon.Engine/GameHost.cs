@@ -36,6 +36,7 @@ public sealed class GameHost
         Resources.Reset();
         SceneManager.Reset();
         StoredSettings.Reset();
+        Advertising.Reset();
         MainThread.Clear();
         Camera.ResetAll();
         AudioSource.ResetAll();
@@ -70,7 +71,13 @@ public sealed class GameHost
     public static GameHost Create(IInputDevice input, IAudioDevice audio, int width, int height) => new(input, audio, width, height);
 
     /// <summary>No window: scripted input and audio that only records.</summary>
-    public static GameHost CreateHeadless(int width = 1280, int height = 720) => new(new ScriptedInput(), new RecordingAudio(), width, height);
+    public static GameHost CreateHeadless(int width = 1280, int height = 720)
+    {
+        var host = new GameHost(new ScriptedInput(), new RecordingAudio(), width, height);
+        // Links are only recorded (Application.OpenedUrls): no browser or mail client starts from a run without a window.
+        Application.UrlOpener = static _ => { };
+        return host;
+    }
 
     public void AddSystem(IEngineSystem system) => systems.Add(system);
 

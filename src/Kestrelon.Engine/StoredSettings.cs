@@ -5,13 +5,15 @@ namespace Kestrelon.Engine;
 
 /// <summary>
 /// Small user settings ("music", "sound", ...) kept in "settings.json" in the data folder. Every change
-/// is written at once, through a temporary file, so a crash never loses or corrupts the file.
+/// is written at once, through a temporary file, so a crash never loses or corrupts the file. A folder
+/// that cannot be written keeps the settings for this run only, and says so once.
 /// </summary>
 public static class StoredSettings
 {
-    private const string FileName = "settings.json";
+    public const string FileName = "settings.json";
     private static Dictionary<string, string>? values;
     private static string? loadedFrom;
+    private static bool saveFaultReported;
 
     public static int GetInt(string key, int defaultValue = 0) =>
         Values.TryGetValue(key, out var v) && int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? i : defaultValue;
@@ -39,16 +41,26 @@ public static class StoredSettings
 
     public static void Save()
     {
-        var path = FilePath;
-        var tmp = path + ".tmp";
-        File.WriteAllText(tmp, JsonSerializer.Serialize(Values));
-        File.Move(tmp, path, overwrite: true);
+        try
+        {
+            AtomicFile.Write(FilePath, JsonSerializer.SerializeToUtf8Bytes(Values));
+            saveFaultReported = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!saveFaultReported)
+            {
+                saveFaultReported = true;
+                Log.Warning($"cannot save the settings in {FilePath} ({e.Message}): they last until the game closes");
+            }
+        }
     }
 
     internal static void Reset()
     {
         values = null;
         loadedFrom = null;
+        saveFaultReported = false;
     }
 
     private static string FilePath => Path.Combine(Application.PersistentDataPath, FileName);
@@ -65,13 +77,17 @@ public static class StoredSettings
 
             values = [];
             loadedFrom = path;
-            if (File.Exists(path))
+            if (AtomicFile.KindProblem(path) is { } problem)
+            {
+                Log.Warning(problem + ": using the default settings");
+            }
+            else if (File.Exists(path))
             {
                 try
                 {
                     values = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path)) ?? [];
                 }
-                catch (Exception e) when (e is JsonException or IOException)
+                catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
                 {
                     Log.Warning($"{path}: unreadable settings, using defaults ({e.Message})");
                 }

@@ -37,8 +37,10 @@ public static class MusicRenderer
         }
 
         // Tracks render in parallel, each into its own buffer; the mix and the room's send add them up after.
+        // A share of the cores only: the game's main thread keeps drawing while this runs.
         var rendered = new float[tracks.Count][];
-        Parallel.For(0, tracks.Count, t =>
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 4) };
+        Parallel.For(0, tracks.Count, options, t =>
         {
             var buffer = new float[totalFrames * 2];
             tracks[t].Sequencer.Read(buffer);

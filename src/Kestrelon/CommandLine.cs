@@ -13,6 +13,7 @@ internal sealed class CommandLine
           --frames N         quit the ordinary way (saving) after N frames
           --scene NAME       start on that scene (Menu, LevelSelection, Upgrade, Gameplay, EndGame, Encyclopedia)
           --data-dir DIR     keep the save file and settings in DIR (created when missing)
+          --content DIR      read the designers' data (towers, enemies, levels, ...) from DIR
           --seed S           seed the random generator, for replays
           --level N          open level N (1 to the number of levels); with --headless, play it with a
                              tap on every call-wave mark, print one result line and exit
@@ -23,7 +24,8 @@ internal sealed class CommandLine
                              taps (every level in Normal, then Hard and Nightmate where open), print each
                              result line and a last "campaign:" line; exit 0 when every Normal level was won
           --test-mode        run the build in test mode (every level open, nothing recorded on a win)
-          --screenshot FILE  render the frames in the window, write a PNG of the last one and exit
+          --screenshot FILE  render the frames in the window, write a PNG of the last one (FILE must end
+                             in .png) and exit; not with --headless, which draws nothing
                              (600 frames with a fixed 1/60 s step unless --frames says otherwise)
           --size WxH         window size in pixels (default 1280x720, at least 640x360)
           --resize-at N:WxH  resize the window to WxH after frame N (to try layouts on a change of shape)
@@ -48,6 +50,8 @@ internal sealed class CommandLine
     public string? Scene { get; private set; }
 
     public string? DataDir { get; private set; }
+
+    public string? Content { get; private set; }
 
     public int? Seed { get; private set; }
 
@@ -237,16 +241,24 @@ internal sealed class CommandLine
                     o.DevWebView = true;
                     break;
 
-                case "--data-dir":
+                case "--data-dir" or "--content":
                     {
                         var v = Value();
                         if (string.IsNullOrEmpty(v))
                         {
-                            error = "--data-dir: expected a folder";
+                            error = a + ": expected a folder";
                             return null;
                         }
 
-                        o.DataDir = v;
+                        if (a == "--content")
+                        {
+                            o.Content = v;
+                        }
+                        else
+                        {
+                            o.DataDir = v;
+                        }
+
                         break;
                     }
 
@@ -266,6 +278,21 @@ internal sealed class CommandLine
         {
             error = "--campaign: starts on the menu, so it takes no --level or --scene";
             return null;
+        }
+
+        if (o.Screenshot is { } shot)
+        {
+            if (o.Headless)
+            {
+                error = "--screenshot draws the window, which --headless does not open: leave one of them out";
+                return null;
+            }
+
+            if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            {
+                error = $"--screenshot: the picture is written as PNG, so its name must end in .png, got '{shot}'";
+                return null;
+            }
         }
 
         return o;

@@ -27,6 +27,16 @@ internal static class Program
             Application.SetPersistentDataPath(options.DataDir);
         }
 
+        if (options.Content is not null)
+        {
+            Application.ContentPath = Path.GetFullPath(options.Content);
+        }
+
+        if (GameDataFolder.Check() is { } badFolder)
+        {
+            return badFolder;
+        }
+
         DepositSettings settings;
         try
         {
@@ -43,27 +53,35 @@ internal static class Program
             return ServerCheck.Run(settings, Console.Out);
         }
 
-        FunctionDefine.Apply(settings);
-        ServerTimeTool.Set(DateTimeOffset.UtcNow.ToUnixTimeSeconds());
-        EmbeddedSandbox.StartIfNeeded(settings, Application.PersistentDataPath);
-        if (options.Headless)
+        if (GameDataFolder.Claim(out var folderLock) is { } inUse)
         {
-            return RunHeadless(options);
+            return inUse;
         }
 
-        if (!InAppBrowser.TryStart(options, settings, out var browser, out var browserError))
+        using (folderLock)
         {
-            Console.Error.WriteLine("Kestrelon: " + browserError);
-            return 2;
-        }
+            FunctionDefine.Apply(settings);
+            ServerTimeTool.Set(DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+            EmbeddedSandbox.StartIfNeeded(settings, Application.PersistentDataPath);
+            if (options.Headless)
+            {
+                return GameDataFolder.Finish(RunHeadless(options));
+            }
 
-        try
-        {
-            return RunWindowed(options);
-        }
-        finally
-        {
-            browser?.Dispose();
+            if (!InAppBrowser.TryStart(options, settings, out var browser, out var browserError))
+            {
+                Console.Error.WriteLine("Kestrelon: " + browserError);
+                return 2;
+            }
+
+            try
+            {
+                return GameDataFolder.Finish(RunWindowed(options));
+            }
+            finally
+            {
+                browser?.Dispose();
+            }
         }
     }
 

@@ -22,6 +22,11 @@ public class DesktopOptionsTests
     [InlineData("--size", "1280", "--size")]
     [InlineData("--size", "--frames", "--size")]
     [InlineData("--screenshot", null, "--screenshot")]
+    [InlineData("--screenshot", "shot.jpg", ".png")]
+    [InlineData("--screenshot", "shot", ".png")]
+    [InlineData("--resize-at", "60", "--resize-at")]
+    [InlineData("--resize-at", "0:1024x768", "--resize-at")]
+    [InlineData("--resize-at", "60:10x10", "--resize-at")]
     public void A_bad_value_is_an_error_naming_the_option(string option, string? value, string named)
     {
         string[] args = value is null ? [option] : [option, value];

@@ -42,6 +42,19 @@ public sealed class CacheTests : IDisposable
     }
 
     [Fact]
+    public void A_cache_that_cannot_be_written_still_gives_the_clip()
+    {
+        // A file where the folder should be: every write fails, as on a read-only or broken data folder.
+        var blocked = Path.Combine(dir, "blocked");
+        File.WriteAllBytes(blocked, [0]);
+        var cache = new ClipCache(blocked);
+        var loaded = ClipLoader.Load(Coin, cache);
+        Assert.False(loaded.FromCache);
+        Assert.True(ClipCache.IsWholeWav(loaded.Wav));
+        Assert.Null(cache.TryRead(Coin));
+    }
+
+    [Fact]
     public void Storing_a_new_rendering_removes_the_clips_older_ones()
     {
         var cache = new ClipCache(dir);

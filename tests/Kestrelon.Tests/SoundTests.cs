@@ -192,7 +192,8 @@ public sealed class SoundTests : IDisposable
         var data = DataFolder(settings: null);
         string output = string.Empty;
         var heard = sink.Record(() => output = PlayLevel(sink, data));
-        Assert.Contains("clips ready (42 from the cache, 0 rendered)", output, StringComparison.Ordinal);
+        var clips = AudioLibrary.Load(Path.Combine(AppContext.BaseDirectory, "content", "audio")).All.Count();
+        Assert.Contains($"clips ready ({clips} from the cache, 0 rendered)", output, StringComparison.Ordinal);
         Assert.DoesNotContain("no sound device", output, StringComparison.Ordinal);
         Assert.True(heard.RmsDb > -50 && heard.Audible > 44100, "the recording is (nearly) silent: " + heard);
         Assert.True(heard.PeakDb <= -0.9, "the mix went above -1 dBFS: " + heard);

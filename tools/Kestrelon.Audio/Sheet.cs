@@ -116,7 +116,7 @@ internal static class Sheet
                 var c = spectrum[bin];
                 // NAudio scales the forward transform by 1/N; a Hann-windowed full-scale sine then peaks at 1/4.
                 var db = 20 * Math.Log10((Math.Sqrt((c.X * c.X) + (c.Y * c.Y)) * 4) + 1e-9);
-                column.SetPixel(px, py, Heat((db + 90) / 80));
+                column.SetPixel(px, py, Heat((db + 80) / 75));
             }
         }
 

@@ -82,7 +82,8 @@ public static class LevelTool
                         LevelAuthoring.SetEnemyForAllLevel(levels, Log);
                         foreach (var level in levels)
                         {
-                            File.WriteAllText(LevelLayout.PathOf(contentDir, level.iLevel), level.ToJson());
+                            // Each file is replaced whole: a crash or a full disk never leaves half a level.
+                            AtomicFile.Write(LevelLayout.PathOf(contentDir, level.iLevel), System.Text.Encoding.UTF8.GetBytes(level.ToJson()));
                         }
 
                         return 0;
@@ -101,6 +102,12 @@ public static class LevelTool
         catch (ContentException e)
         {
             error.WriteLine("Kestrelon.Levels: " + e.Message);
+            return 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A read-only or full folder: one line, and the level files stay as they were.
+            error.WriteLine("Kestrelon.Levels: cannot write the level files in " + Path.Combine(contentDir, LevelLayout.FOLDER) + " (" + e.Message + ")");
             return 1;
         }
     }

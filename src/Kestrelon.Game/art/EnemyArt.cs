@@ -121,6 +121,7 @@ public static class EnemyArt
         enemy.eEnemyID = kind;
         enemy.m_tranBodyPoint = bodyPoint.Transform;
         enemy.tranHPBar = bar.Transform;
+        enemy.m_auEnemyDie = AudioClips.Load(boss ? "enemy_die_boss" : flies ? "enemy_die_air" : "enemy_die");
         var move = root.AddComponent<EnemyMove>();
         move.m_TranRender = render.Transform;
         var animator = root.AddComponent<Animator>();

@@ -114,15 +114,15 @@ public sealed class CampaignBot
     /// <summary>Whether the run did what it must: every level won in Normal and no level refused by the map.</summary>
     public bool Succeeded => Failure is null && Won(DIFFICUFT.Normal) == Levels;
 
-    /// <summary>Plays the whole campaign headless, printing each result line and the last line; null when it stalls.</summary>
-    public static CampaignBot Run(GameHost _host, Action<string> _output, int _levels, float _dt = 1f / 60f, Action<CampaignBot>? _configure = null)
+    /// <summary>Plays the campaign headless to its end, printing each result line and the last line.</summary>
+    public static CampaignBot Run(GameHost host, Action<string> output, int levels, float dt = 1f / 60f, Action<CampaignBot>? configure = null, IReadOnlyList<DIFFICUFT>? modes = null)
     {
-        var bot = new CampaignBot(_host, _output, _levels);
-        _configure?.Invoke(bot);
-        while (!bot.Finished && !_host.QuitRequested)
+        var bot = new CampaignBot(host, output, levels) { Modes = modes ?? [DIFFICUFT.Normal, DIFFICUFT.Hard, DIFFICUFT.Nightmate] };
+        configure?.Invoke(bot);
+        while (!bot.Finished && !host.QuitRequested)
         {
             bot.Think();
-            _host.Step(_dt);
+            host.Step(dt);
         }
 
         return bot;

@@ -100,6 +100,12 @@ public sealed class TheBot
             return;
         }
 
+        if (LevelAutoPlay.ResultPopup() is null && LevelAutoPlay.TapCloseOfOpenPopup(script))
+        {
+            wait = 10;
+            return;
+        }
+
         if (TheLevel.Instance is not { } level || Camera.Main is null || ThePopupManager.Instance?.IsShowing() == true)
         {
             return;

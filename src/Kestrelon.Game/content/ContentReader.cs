@@ -107,6 +107,18 @@ internal sealed class ContentObject
         return result;
     }
 
+    /// <summary>A number from <paramref name="min"/> to <paramref name="max"/>, and more than 0.</summary>
+    public float Float(string field, float min, float max)
+    {
+        var result = Float(field, positive: true);
+        if (result < min || result > max)
+        {
+            throw Error(field, "must be from " + min.ToString(CultureInfo.InvariantCulture) + " to " + max.ToString(CultureInfo.InvariantCulture) + ", got " + result.ToString(CultureInfo.InvariantCulture));
+        }
+
+        return result;
+    }
+
     public bool Bool(string field)
     {
         var value = Require(field);
@@ -173,8 +185,8 @@ internal sealed class ContentObject
         return result;
     }
 
-    /// <summary>A list of numbers, each more than 0.</summary>
-    public List<float> PositiveFloatList(string field, int count)
+    /// <summary>A list of numbers, each more than 0 and at most <paramref name="max"/>, and at least <paramref name="min"/>.</summary>
+    public List<float> PositiveFloatList(string field, int count, float min = 0f, float max = float.MaxValue)
     {
         var items = Items(field, count);
         var result = new List<float>(items.Count);
@@ -189,6 +201,11 @@ internal sealed class ContentObject
             if (!((float)v > 0f))
             {
                 throw Error(name, "must be > 0");
+            }
+
+            if ((float)v < min || (float)v > max)
+            {
+                throw Error(name, "must be from " + min.ToString(CultureInfo.InvariantCulture) + " to " + max.ToString(CultureInfo.InvariantCulture) + ", got " + v.ToString(CultureInfo.InvariantCulture));
             }
 
             result.Add((float)v);

@@ -14,6 +14,13 @@ public sealed partial class GameContent
 {
     public const string TOWERS_FILE = "towers.json";
     public const string ENEMIES_FILE = "enemies.json";
+
+    // Bounds beyond which a level cannot be played: a range wider than the whole field, a pause so short
+    // that one frame would hold countless attacks, a walker that crosses the field between two frames.
+    public const float MAX_RANGE = 20f;
+    public const float MIN_INTERVAL = 0.05f;
+    public const float MAX_INTERVAL = 60f;
+    public const float MAX_SPEED = 20f;
     public const string UPGRADES_FILE = "upgrades.json";
     public const string SHOP_FILE = "shop.json";
     public const string GIFTS_FILE = "gifts.json";
@@ -86,8 +93,8 @@ public sealed partial class GameContent
                 strTowerName = o.Text("strTowerName"),
                 strContent = o.Text("strContent"),
                 LIST_DAMAGE = o.IntList("LIST_DAMAGE", 4, 0),
-                LIST_FIRE_RATE = o.PositiveFloatList("LIST_FIRE_RATE", 4),
-                LIST_RANGE = o.PositiveFloatList("LIST_RANGE", 4),
+                LIST_FIRE_RATE = o.PositiveFloatList("LIST_FIRE_RATE", 4, MIN_INTERVAL, MAX_INTERVAL),
+                LIST_RANGE = o.PositiveFloatList("LIST_RANGE", 4, max: MAX_RANGE),
                 NUMBER_OF_BULLET = o.IntList("NUMBER_OF_BULLET", 4, 1),
                 iBasePriceToBuild = o.Int("iBasePriceToBuild", 0),
                 bCanKillInfantry = o.Bool("bCanKillInfantry"),
@@ -136,9 +143,9 @@ public sealed partial class GameContent
                 strContent = o.Text("strContent"),
                 iHeart = o.Int("iHeart", 1),
                 iConfig_Damage = o.Int("iConfig_Damage", 0),
-                fConfig_RangeToAttack = o.Float("fConfig_RangeToAttack", positive: true),
-                fConfig_AttackSpeed = o.Float("fConfig_AttackSpeed", positive: true),
-                fConfig_MoveSpeed = o.Float("fConfig_MoveSpeed", positive: true),
+                fConfig_RangeToAttack = o.Float("fConfig_RangeToAttack", 0, MAX_RANGE),
+                fConfig_AttackSpeed = o.Float("fConfig_AttackSpeed", MIN_INTERVAL, MAX_INTERVAL),
+                fConfig_MoveSpeed = o.Float("fConfig_MoveSpeed", 0, MAX_SPEED),
                 iConfig_BaseHp = o.Int("iConfig_BaseHp", 1),
                 iConfigCoin = o.Int("iConfigCoin", 0),
                 bIsInfantry = o.Bool("bIsInfantry"),

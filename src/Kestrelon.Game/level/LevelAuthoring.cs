@@ -149,6 +149,11 @@ public static class LevelAuthoring
 
             if (layout is null)
             {
+                if (LevelLayout.NextAfterGap(contentDir, n) is { } next)
+                {
+                    problems.Add(LevelLayout.GapMessage(n, next));
+                }
+
                 break;
             }
 

@@ -39,7 +39,7 @@ public static class LevelAutoPlay
                 return Result(level, mode, shown, clock.Elapsed.TotalSeconds);
             }
 
-            if (script.Idle && TheLevel.Instance is { } running && Camera.Main is { } cam)
+            if (script.Idle && !TapCloseOfOpenPopup(script) && TheLevel.Instance is { } running && Camera.Main is { } cam)
             {
                 foreach (var mark in running.LIST_STARTING_MARK)
                 {
@@ -78,6 +78,30 @@ public static class LevelAutoPlay
         }
 
         return null;
+    }
+
+    /// <summary>
+    /// Taps the close button of a popup that stands between a scripted player and the level (the tutorial
+    /// of the first level, the rating dialog); false when none is open. Result popups are left alone.
+    /// </summary>
+    public static bool TapCloseOfOpenPopup(ScriptedInput script)
+    {
+        if (ThePopupManager.Instance is not { } popups)
+        {
+            return false;
+        }
+
+        foreach (var p in popups.LIST_POPUP)
+        {
+            if (p.IS_SHOWING && p.ePopUp is not (ThePopupManager.POP_UP.Victory or ThePopupManager.POP_UP.Gameover)
+                && p.buClose is { } close && ScreenTap.CentreOf(close) is { } at)
+            {
+                script.Tap(at);
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The result line's figures, read off the ended level.</summary>

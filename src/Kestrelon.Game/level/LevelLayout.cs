@@ -42,6 +42,35 @@ public sealed class LevelLayout
     public static string PathOf(string contentDir, int level) =>
         Path.Combine(contentDir, FOLDER, "LEVEL_" + level.ToString(CultureInfo.InvariantCulture) + ".json");
 
+    /// <summary>
+    /// The first level number after <paramref name="missing"/> that has a file, or null: the numbering of
+    /// the levels must have no gap, or the ones after it would silently drop out of the game.
+    /// </summary>
+    public static int? NextAfterGap(string contentDir, int missing)
+    {
+        var folder = Path.Combine(contentDir, FOLDER);
+        if (!Directory.Exists(folder))
+        {
+            return null;
+        }
+
+        int? next = null;
+        foreach (var file in Directory.EnumerateFiles(folder, "LEVEL_*.json"))
+        {
+            var name = Path.GetFileNameWithoutExtension(file);
+            if (int.TryParse(name.AsSpan("LEVEL_".Length), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > missing && (next is null || n < next))
+            {
+                next = n;
+            }
+        }
+
+        return next;
+    }
+
+    /// <summary>The error for a gap in the numbering: the missing file named, and the next one that exists.</summary>
+    public static string GapMessage(int missing, int next) =>
+        FileNameOf(missing) + ": missing, but " + FileNameOf(next) + " exists: number the levels without a gap";
+
     /// <summary>Reads one level file; null when it does not exist. A broken file throws naming the file and field.</summary>
     public static LevelLayout? Load(string contentDir, int level)
     {
@@ -134,7 +163,14 @@ public sealed class LevelLayout
                 var road = new List<Vector2>();
                 for (var j = 0; j < points.Count; j++)
                 {
-                    road.Add(r.Point(points[j], field + "[" + N(j) + "]"));
+                    var point = r.Point(points[j], field + "[" + N(j) + "]");
+                    if (j > 0 && Vector2.DistanceSquared(point, road[j - 1]) < 1e-6f)
+                    {
+                        // Enemies turn toward each next point; a segment of no length has no direction.
+                        throw r.Error(field + "[" + N(j) + "]", "the same point as the one before (a segment of no length)");
+                    }
+
+                    road.Add(point);
                 }
 
                 layout.ROADS.Add(road);

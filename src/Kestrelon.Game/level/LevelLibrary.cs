@@ -45,6 +45,11 @@ public sealed class LevelLibrary
             var layout = LevelLayout.Load(contentDir, n);
             if (layout is null)
             {
+                if (LevelLayout.NextAfterGap(contentDir, n) is { } next)
+                {
+                    throw new ContentException(LevelLayout.GapMessage(n, next));
+                }
+
                 break;
             }
 

@@ -6,8 +6,8 @@ namespace Kestrelon.Game;
 
 /// <summary>
 /// The rules a level layout must keep to be played: a call-wave mark within 5.0 of each road's first
-/// point, roads that stay in the playing field once they entered it, spots off the roads, ordinary enemy
-/// kinds in the list and a known boss. Each problem names the file and the field.
+/// point, roads that stay in the playing field once they entered it, building spots, off the roads,
+/// ordinary enemy kinds in the list and a known boss. Each problem names the file and the field.
 /// </summary>
 public static class LevelValidator
 {
@@ -99,6 +99,11 @@ public static class LevelValidator
             {
                 Problem("ROADS[" + N(r) + "]", "never enters the playing field");
             }
+        }
+
+        if (level.TowerPos is not { Count: > 0 })
+        {
+            Problem("TowerPos", "no building spots, so no tower can be built");
         }
 
         if (level.TowerPos is { } spots)

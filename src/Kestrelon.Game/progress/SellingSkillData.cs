@@ -11,6 +11,6 @@ public class SellingSkillData : SellingProduct
     public override void Get()
     {
         var player = TheDataManager.THE_PLAYER_DATA;
-        player.SetNumberOfSkill(eSkill, player.GetNumberOfSkill(eSkill) + iValueToAdd);
+        player.SetNumberOfSkill(eSkill, ThePlayerData.Plus(player.GetNumberOfSkill(eSkill), iValueToAdd));
     }
 }

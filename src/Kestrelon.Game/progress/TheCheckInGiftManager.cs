@@ -80,16 +80,16 @@ public class TheCheckInGiftManager : InstanceMonoBase<TheCheckInGiftManager>
         var player = TheDataManager.THE_PLAYER_DATA;
         if (gift.eKindOfGift == KIND_OF_GIFT.Gift_Is_Gem)
         {
-            player.GEM = player.GEM + gift.iValue;
+            player.GEM = ThePlayerData.Plus(player.GEM, gift.iValue);
             DebugLog.Log("GIFT GEM NOW!");
         }
         else
         {
-            player.SetNumberOfSkill(gift.eSkill, player.GetNumberOfSkill(gift.eSkill) + gift.iValue);
+            player.SetNumberOfSkill(gift.eSkill, ThePlayerData.Plus(player.GetNumberOfSkill(gift.eSkill), gift.iValue));
             DebugLog.Log("GIFT SKILL NOW!");
         }
 
-        player.iNumberOfGiftsReceived += 1;
+        player.iNumberOfGiftsReceived = ThePlayerData.Plus(player.iNumberOfGiftsReceived, 1);
         TheEventManager.PostGameEvent_OnUpdateBoardInfo();
     }
 }

@@ -30,6 +30,23 @@ public class TheDataManager : InstanceMonoBase<TheDataManager>
     private PlayerDataFile? file;
     private bool started;
     private bool listening;
+    private bool keepFile;
+
+    /// <summary>
+    /// Why the last save did not reach the disk (a read-only folder, a full disk, ...), or null when it
+    /// did. The game plays on; the executable reports unsaved progress when it ends.
+    /// </summary>
+    public static string? SaveFault { get; private set; }
+
+    private static string? withoutSaving;
+
+    /// <summary>For a data folder known to be unwritable: no save is tried, and the reason is said once, now.</summary>
+    public static void PlayWithoutSaving(string reason)
+    {
+        withoutSaving = reason;
+        SaveFault = null;
+        ReportSaveFault(reason);
+    }
 
     protected override void _Awake()
     {
@@ -89,31 +106,67 @@ public class TheDataManager : InstanceMonoBase<TheDataManager>
     public void StartUp()
     {
         started = true;
+        SaveFault = withoutSaving;
+        keepFile = withoutSaving is not null;
         THE_PLAYER_DATA = NewRecord();
         var store = File();
-        if (store.Exists)
+        try
         {
-            try
+            if (store.Exists)
             {
-                THE_PLAYER_DATA = DeserialzerPlayerData() ?? THE_PLAYER_DATA;
+                try
+                {
+                    THE_PLAYER_DATA = DeserialzerPlayerData() ?? THE_PLAYER_DATA;
+                }
+                catch (PlayerDataUnreadableException e)
+                {
+                    store.KeepAside(e.Message);
+                    SerialzerPlayerData();
+                }
             }
-            catch (PlayerDataUnreadableException e)
+            else
             {
-                store.KeepAside(e.Message);
                 SerialzerPlayerData();
             }
         }
-        else
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            SerialzerPlayerData();
+            // The file cannot be read or set aside: play on a new record, and never replace what is there.
+            keepFile = true;
+            ReportSaveFault("cannot read " + store.PATH + " (" + e.Message + "): playing without saving, the file is left as it is");
         }
 
         UPGRADE_DATA_MANAGER.Init();
         TOWER_DATA_MANAGER.Init();
     }
 
-    /// <summary>Writes the whole current record to the save file, atomically.</summary>
-    public void SerialzerPlayerData() => File().Save(THE_PLAYER_DATA);
+    /// <summary>
+    /// Writes the whole current record to the save file, atomically. A failure (read-only folder, full
+    /// disk) leaves the file as it was and the game playing on; it is said once, not at every save.
+    /// </summary>
+    public void SerialzerPlayerData()
+    {
+        var store = File();
+        if (keepFile)
+        {
+            return;
+        }
+
+        try
+        {
+            store.Save(THE_PLAYER_DATA);
+            if (SaveFault is not null)
+            {
+                DebugLog.Log("SERIALZER: SAVING AGAIN IN " + store.Folder);
+            }
+
+            SaveFault = null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ReportSaveFault("cannot save the progress to " + store.PATH + " (" + e.Message + "): playing on without saving");
+        }
+    }
 
     /// <summary>The saved record, or null when there is no file; never writes the file.</summary>
     public ThePlayerData? DeserialzerPlayerData() => File().Load();
@@ -130,7 +183,21 @@ public class TheDataManager : InstanceMonoBase<TheDataManager>
             return;
         }
 
-        System.IO.File.Delete(store.PATH);
+        if (keepFile)
+        {
+            return;
+        }
+
+        try
+        {
+            System.IO.File.Delete(store.PATH);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ReportSaveFault("cannot reset the progress in " + store.PATH + " (" + e.Message + ")");
+            return;
+        }
+
         THE_PLAYER_DATA = NewRecord();
         SerialzerPlayerData();
         UPGRADE_DATA_MANAGER.Reset();
@@ -154,6 +221,16 @@ public class TheDataManager : InstanceMonoBase<TheDataManager>
         {
             SerialzerPlayerData();
         }
+    }
+
+    private static void ReportSaveFault(string line)
+    {
+        if (SaveFault is null)
+        {
+            DebugLog.LogError(line);
+        }
+
+        SaveFault = line;
     }
 
     private PlayerDataFile File() =>

@@ -86,6 +86,9 @@ public class ThePlayerData
         }
     }
 
+    /// <summary>A balance or count plus an amount, held at the ends of the int range instead of wrapping.</summary>
+    public static int Plus(int _value, int _amount) => (int)Math.Clamp((long)_value + _amount, int.MinValue, int.MaxValue);
+
     public bool CheckUnlockTower(TOWER _tower) => _tower switch
     {
         TOWER.tower_rocket_laucher => UnlockTower_RocketLaucher,

@@ -17,7 +17,7 @@ public static class EndGameScene
         root.GetComponent<RectTransform>()!.Stretch();
 
         Color[] sparks = [FrontDoorArt.NormalColour, FrontDoorArt.HardColour, FrontDoorArt.NightmateColour, Color.FromBytes(120, 220, 250)];
-        var burst = new[] { new Vector2(-620, 760), new Vector2(-180, 880), new Vector2(560, 800), new Vector2(780, 600), new Vector2(-820, 520) };
+        var burst = new[] { new Vector2(-760, 700), new Vector2(-430, 500), new Vector2(470, 700), new Vector2(800, 520), new Vector2(-830, 470) };
         for (var b = 0; b < burst.Length; b++)
         {
             var colour = sparks[b % sparks.Length];

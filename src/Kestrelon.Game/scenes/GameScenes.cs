@@ -21,9 +21,11 @@ public static class GameScenes
     public static void RegisterAll()
     {
         GameplayScene.Register();
+        PopupPreview.Register();
         MenuScene.Register();
         LevelSelectionScene.Register();
         EndGameScene.Register();
+        FrontDoorPreview.Register();
         UpgradeScene.Register();
         EncyclopediaScene.Register();
         MetaPreview.Register();
@@ -65,6 +67,8 @@ public static class GameScenes
         var content = GameContent.Current ??= GameContent.Load(Application.ContentPath);
         new GameObject("DataManager").AddComponent<TheDataManager>();
         new GameObject("CheckInGifts").AddComponent<TheCheckInGiftManager>();
+        new GameObject("AdsManager").AddComponent<TheAdsManager>();
+        new GameObject("DataAnalytics").AddComponent<TheDataAnalyticsManager>();
 
         var audio = new GameObject("Audio");
         audio.AddComponent<AudioSource>();
@@ -97,6 +101,13 @@ public static class GameScenes
             return o;
         });
         manager.LIST_POPUP.Add(BuildNote(popups.Transform));
+        manager.LIST_POPUP.Add(SettingPopup.Build(popups.Transform));
+        manager.LIST_POPUP.Add(QuitPopup.Build(popups.Transform));
+        manager.LIST_POPUP.Add(AboutUsPopup.Build(popups.Transform));
+        manager.LIST_POPUP.Add(RatePopup.Build(popups.Transform));
+        manager.LIST_POPUP.Add(RewardedVideoPopup.Build(popups.Transform));
+        manager.LIST_POPUP.Add(TutorialPopup.Build(popups.Transform));
+        manager.TEXT_TEST_MODE = TestModeMarker.Build(popups.Transform);
         manager.LIST_POPUP.Add(ShopPopup.Build(popups.Transform));
         manager.LIST_POPUP.Add(CheckInPopup.Build(popups.Transform));
         popups.SetActive(true);

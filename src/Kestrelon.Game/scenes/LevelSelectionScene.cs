@@ -24,6 +24,8 @@ public static class LevelSelectionScene
         ("CROWN WOODS", Color.FromBytes(62, 120, 76), Color.FromBytes(78, 140, 88), ["pine", "tree", "pine", "bush"]),
     ];
 
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
     public static void Register() => GameScenes.Define(SCENE.LevelSelection, Build);
 
     /// <summary>Where level k's stone stands on the map (canvas units from the map's bottom-left).</summary>
@@ -120,7 +122,7 @@ public static class LevelSelectionScene
             for (var p = 0; p < 7; p++)
             {
                 var size = 220 + (Next() * 260);
-                Blob(map, "Patch", new Vector2(0, 0), new Vector2((i * width) + (Next() * width), Next() * MAP_HEIGHT), new Vector2(size * 1.6f, size * 0.7f), patch);
+                Blob(map, "Patch", new Vector2(0, 0), new Vector2((i * width) + (Next() * width), Next() * MAP_HEIGHT), new Vector2(size * 1.6f, size * 0.7f), patch, pivot: Centre);
             }
 
             if (i == 1)
@@ -129,14 +131,14 @@ public static class LevelSelectionScene
             }
             else if (i == 2)
             {
-                Blob(map, "Lake", new Vector2(0, 0), new Vector2((i * width) + (width * 0.45f), 980), new Vector2(420, 150), Color.FromBytes(150, 196, 230));
+                Blob(map, "Lake", new Vector2(0, 0), new Vector2((i * width) + (width * 0.45f), 130), new Vector2(440, 150), Color.FromBytes(150, 196, 230), pivot: Centre);
             }
             else if (i == 0)
             {
-                Blob(map, "Pond", new Vector2(0, 0), new Vector2(width * 0.62f, 120), new Vector2(360, 130), Color.FromBytes(90, 150, 210));
+                Blob(map, "Pond", new Vector2(0, 0), new Vector2(width * 0.62f, 140), new Vector2(380, 130), Color.FromBytes(90, 150, 210), pivot: Centre);
             }
 
-            var sign = Panel(map, "Sign_" + name, new Vector2(0, 1), new Vector2((i * width) + (width / 2) - 230, -24), new Vector2(460, 84), Color.FromBytes(92, 62, 40, 230), 20);
+            var sign = Panel(map, "Sign_" + name, new Vector2(0, 1), new Vector2((i * width) + (width / 2) - 230, -150), new Vector2(460, 84), Color.FromBytes(92, 62, 40, 230), 20);
             Label(sign, "Name", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440, 80), 48, TextAnchor.MiddleCenter).Content = name;
 
             for (var d = 0; d < 22; d++)
@@ -186,13 +188,13 @@ public static class LevelSelectionScene
             for (var s = 1; s < steps; s++)
             {
                 var p = Vector2.Lerp(a, b, s / (float)steps);
-                Blob(map, "Dot", new Vector2(0, 0), p, new Vector2(22, 16), Color.FromBytes(250, 236, 200, 230));
+                Blob(map, "Dot", new Vector2(0, 0), p, new Vector2(22, 16), Color.FromBytes(250, 236, 200, 230), pivot: Centre);
             }
         }
 
         for (var k = 0; k < LEVELS_ON_MAP; k++)
         {
-            Blob(map, "Stone_" + (k + 1), new Vector2(0, 0), LevelPoint(k) + new Vector2(0, -6), new Vector2(170, 60), Color.FromBytes(60, 50, 50, 110));
+            Blob(map, "Stone_" + (k + 1), new Vector2(0, 0), LevelPoint(k) + new Vector2(0, 8), new Vector2(150, 54), Color.FromBytes(60, 50, 50, 110), pivot: Centre);
         }
     }
 
@@ -232,19 +234,9 @@ public static class LevelSelectionScene
 
     private static void BuildFrame(GameObject root, MainCode_LevelSelection main)
     {
-        var bar = new Color(0.08f, 0.1f, 0.16f, 0.78f);
         main.buBack = RoundButton(root, "Back", new Vector2(0, 1), new Vector2(24, -24), "<", Orange);
-        var stars = Panel(root, "TotalStar", new Vector2(0, 1), new Vector2(160, -30), new Vector2(270, 96), bar, 30);
-        Picture(stars, "Star", new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(80, 80), FrontDoorArt.Star(DIFFICUFT.Normal));
-        main.txtTotalStar = Label(stars, "Value", new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(150, 80), 52, TextAnchor.MiddleLeft);
-        var gems = Panel(root, "GemBoard", new Vector2(0, 1), new Vector2(450, -30), new Vector2(270, 96), bar, 30);
-        Blob(gems, "Gem", new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(64, 64), Color.FromBytes(90, 220, 230), 16).Transform.EulerAngles = new Vector3(0, 0, 45);
-        var gemValue = Label(gems, "Value", new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(150, 80), 52, TextAnchor.MiddleLeft);
-        gems.SetActive(false);
-        var board = gems.AddComponent<TheBoardInfo>();
-        board.eBoardInfo = BOARD_INFO.GemBoard;
-        board.txtValue = gemValue;
-        gems.SetActive(true);
+        main.txtTotalStar = MetaUi.NumberBoard(root, "TotalStar", new Vector2(0, 1), new Vector2(160, -38), BOARD_INFO.TotalStarBoard_Normal, FrontDoorArt.Star(DIFFICUFT.Normal), 270).txtValue;
+        MetaUi.NumberBoard(root, "GemBoard", new Vector2(0, 1), new Vector2(450, -38), BOARD_INFO.GemBoard, MetaArt.Gem, 270);
         main.buSetting = RoundButton(root, "Setting", new Vector2(1, 1), new Vector2(-24, -24), "||", Blue);
 
         main.buUpgrade = TextButton(root, "Upgrade", new Vector2(1, 0), new Vector2(-1130, 28), "UPGRADES", Green, 290);

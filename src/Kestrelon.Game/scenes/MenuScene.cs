@@ -87,6 +87,10 @@ public static class MenuScene
     }
 
     /// <summary>A round hill whose top stands at the given height above the bottom of the screen.</summary>
-    private static void Hill(GameObject root, string name, float x, float diameter, float top, Color colour) =>
-        Blob(root, name, new Vector2(0.5f, 0), new Vector2(x, top - diameter), new Vector2(diameter, diameter), colour);
+    private static void Hill(GameObject root, string name, float x, float diameter, float top, Color colour)
+    {
+        // Drawn as a filled ring (triangles), which keeps its edge sharp at this size.
+        var hill = Blob(root, name, new Vector2(0.5f, 0), new Vector2(x, top - diameter), new Vector2(diameter, diameter), colour);
+        hill.RingThickness = diameter / 2;
+    }
 }

@@ -54,16 +54,16 @@ public static class UiKit
         return text;
     }
 
-    public static Button TextButton(GameObject parent, string name, Vector2 anchor, Vector2 position, string label, Color colour, float width = 300)
+    public static Button TextButton(GameObject parent, string name, Vector2 anchor, Vector2 position, string label, Color colour, float width = 300, float height = 100, float fontSize = 44)
     {
         var o = new GameObject(name, parent.Transform);
-        o.AddComponent<RectTransform>().Place(anchor, position, new Vector2(width, 100), new Vector2(0.5f, 0));
+        o.AddComponent<RectTransform>().Place(anchor, position, new Vector2(width, height), new Vector2(0.5f, 0));
         var image = o.AddComponent<Image>();
         image.Color = colour;
-        image.CornerRadius = 24;
+        image.CornerRadius = height * 0.24f;
         var button = o.AddComponent<Button>();
         button.TargetGraphic = image;
-        Label(o, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, 100), 44, TextAnchor.MiddleCenter).Content = label;
+        Label(o, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height), fontSize, TextAnchor.MiddleCenter).Content = label;
         return button;
     }
 
@@ -80,6 +80,17 @@ public static class UiKit
         return button;
     }
 
+    /// <summary>The popup's heading across the top of its panel.</summary>
+    public static Text Title(GameObject panel, string text)
+    {
+        var title = Label(panel, "Title", new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(900, 110), 80, TextAnchor.MiddleCenter);
+        title.Content = text;
+        return title;
+    }
+
+    /// <summary>The round "x" in the panel's top right corner.</summary>
+    public static Button CloseButton(GameObject panel) => RoundButton(panel, "Close", new Vector2(1, 1), new Vector2(-20, -20), "x", Orange, 80);
+
     /// <summary>A picture that takes no presses (decorations, icons, stars).</summary>
     public static Image Picture(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Sprite? sprite, Vector2? pivot = null)
     {
@@ -92,9 +103,9 @@ public static class UiKit
     }
 
     /// <summary>A flat disc or rounded block that takes no presses (the painted parts of a screen).</summary>
-    public static Image Blob(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color colour, float? radius = null)
+    public static Image Blob(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color colour, float? radius = null, Vector2? pivot = null)
     {
-        var image = Picture(parent, name, anchor, position, size, null);
+        var image = Picture(parent, name, anchor, position, size, null, pivot);
         image.Color = colour;
         image.CornerRadius = radius ?? (Math.Min(size.X, size.Y) / 2);
         return image;

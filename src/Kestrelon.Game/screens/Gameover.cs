@@ -18,13 +18,14 @@ public class Gameover : PopUp
     {
         base.SetButton(_bu);
         var scenes = ThePopupManager.Instance?.SCENE_MANAGER;
-        // Interstitial ads are only initialised in this build, so the request shows nothing.
         if (ReferenceEquals(_bu, buReplay))
         {
+            TheAdsManager.Instance?.ShowFullAds();
             scenes?.LoadScene(SCENE.Gameplay, false);
         }
         else if (ReferenceEquals(_bu, buNext))
         {
+            TheAdsManager.Instance?.ShowFullAds();
             scenes?.LoadScene(SCENE.LevelSelection, false);
         }
     }

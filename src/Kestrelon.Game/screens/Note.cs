@@ -68,12 +68,10 @@ public class Note : PopUp
         switch (eNote)
         {
             case NOTE.NotEnoughtCoin:
-                ThePopupManager.Instance?.Show(ThePopupManager.POP_UP.Shop);
-                ShopRequested?.Invoke(ShopPanel.Coins);
+                OpenShop(ShopPanel.Coins);
                 break;
             case NOTE.NotEnoughtGem:
-                ThePopupManager.Instance?.Show(ThePopupManager.POP_UP.Shop);
-                ShopRequested?.Invoke(ShopPanel.Gems);
+                OpenShop(ShopPanel.Gems);
                 break;
             case NOTE.ResetGame:
                 TheDataManager.Instance?.ResetGame();
@@ -86,15 +84,23 @@ public class Note : PopUp
         ThePopupManager.Instance?.Hide(ThePopupManager.POP_UP.Note);
     }
 
-    /// <summary>Which shop panel the OK button of a "not enough" note asks for.</summary>
+    /// <summary>Which shop panel a "not enough" note or the settings' shop button asks for.</summary>
     public enum ShopPanel
     {
         Coins,
         Gems,
+        PowerUps,
     }
 
-    /// <summary>Set by the shop when it exists: opens the shop on a panel.</summary>
+    /// <summary>Set by the shop when it exists: switches the shown shop to a panel.</summary>
     public static Action<ShopPanel>? ShopRequested;
+
+    /// <summary>Shows the shop popup, then asks it for the panel.</summary>
+    public static void OpenShop(ShopPanel _panel)
+    {
+        ThePopupManager.Instance?.Show(ThePopupManager.POP_UP.Shop);
+        ShopRequested?.Invoke(_panel);
+    }
 
     protected override void Awake()
     {
@@ -109,7 +115,7 @@ public class Note : PopUp
     {
         if (eNote == NOTE.GetFreeGem && TheDataManager.Instance is { } manager)
         {
-            TheDataManager.THE_PLAYER_DATA.GEM += manager.iGemFormWatchingAds;
+            TheDataManager.THE_PLAYER_DATA.GEM = ThePlayerData.Plus(TheDataManager.THE_PLAYER_DATA.GEM, manager.iGemFormWatchingAds);
         }
 
         TheEventManager.PostGameEvent_OnUpdateBoardInfo();

@@ -60,12 +60,13 @@ public class Victory : PopUp
         var scenes = ThePopupManager.Instance?.SCENE_MANAGER;
         if (ReferenceEquals(_bu, buContinue))
         {
-            // Interstitial ads are only initialised in this build, so the request shows nothing.
+            TheAdsManager.Instance?.ShowFullAds();
             var total = ThePlatformManager.Instance?.TOTAL_LEVEL_IN_GAME ?? 0;
             scenes?.LoadScene(TheDataManager.THE_PLAYER_DATA.iCurrentLevel + 1 == total ? SCENE.EndGame : SCENE.LevelSelection, false);
         }
         else if (ReferenceEquals(_bu, buReplay))
         {
+            TheAdsManager.Instance?.ShowFullAds();
             scenes?.LoadScene(SCENE.Gameplay, false);
         }
     }
@@ -93,7 +94,7 @@ public class Victory : PopUp
         {
             data.SetStar(data.iCurrentLevel, iStar, data.GAME_DIFFICUFT);
             DebugLog.Log(data.GAME_DIFFICUFT + ": " + data.iCurrentLevel);
-            data.GEM += iGemGift;
+            data.GEM = ThePlayerData.Plus(data.GEM, iGemGift);
             TheEventManager.PostGameEvent_OnUpdateBoardInfo();
         }
 

@@ -15,6 +15,9 @@ public static class GameAudio
     /// <summary>The cache folder inside the persistent data folder.</summary>
     public const string CACHE_FOLDER = "audio-cache";
 
+    /// <summary>Clips the game plays besides <see cref="TheSound.SOUND_IN_GAME"/>: deaths, set on the enemy and soldier templates.</summary>
+    public static readonly string[] DEATH_SOUNDS = ["enemy_die", "enemy_die_air", "enemy_die_boss", "soldier_die"];
+
     private static readonly Dictionary<string, AudioClip> Clips = new(StringComparer.Ordinal);
     private static Task<AudioLibrary>? parsing;
     private static Task? loading;
@@ -47,7 +50,7 @@ public static class GameAudio
         }
 
         Clips.Clear();
-        foreach (var name in Enum.GetValues<TheSound.SOUND_IN_GAME>().Select(s => s.ToString()).Concat(SoundtrackNames))
+        foreach (var name in EffectNames().Concat(SoundtrackNames))
         {
             Clips[name] = new AudioClip(name) { Pending = true };
         }
@@ -96,9 +99,9 @@ public static class GameAudio
     private static AudioLibrary Check(AudioLibrary library)
     {
         var names = library.Effects.Select(e => e.Name).ToHashSet(StringComparer.Ordinal);
-        foreach (var s in Enum.GetValues<TheSound.SOUND_IN_GAME>())
+        foreach (var s in EffectNames())
         {
-            if (!names.Contains(s.ToString()))
+            if (!names.Contains(s))
             {
                 throw new ContentException($"content/audio/effects.json: clips.{s}: missing (every sound the game plays needs a recipe)");
             }
@@ -106,6 +109,8 @@ public static class GameAudio
 
         return library;
     }
+
+    private static IEnumerable<string> EffectNames() => Enum.GetValues<TheSound.SOUND_IN_GAME>().Select(s => s.ToString()).Concat(DEATH_SOUNDS);
 
     private static Task Fill(AudioLibrary library, ClipCache cache)
     {

@@ -62,6 +62,7 @@ public class LevelContentTests
     [InlineData("\"iMAX_WAVE_CONFIG\": 8", "\"iMAX_WAVE_CONFIG\": \"eight\"", "content/levels/LEVEL_1.json: iMAX_WAVE_CONFIG: must be a whole number")]
     [InlineData("\"enemy_bad\"", "\"enemy_nobody\"", "content/levels/LEVEL_1.json: LIST_CONFIG_ENEMY_FOR_LEVEL[0]: unknown ENEMY 'enemy_nobody'")]
     [InlineData("\"ROADS\"", "\"ROAD\"", "content/levels/LEVEL_1.json: ROAD: unknown field")]
+    [InlineData("[-5.5, 2.6], [-4.5, -2.2]", "[-5.5, 2.6], [-5.5, 2.6], [-4.5, -2.2]", "content/levels/LEVEL_1.json: ROADS[0][2]: the same point as the one before (a segment of no length)")]
     public void A_broken_level_file_is_refused_naming_the_file_and_the_field(string find, string replace, string message)
     {
         var dir = CopyContent();
@@ -74,6 +75,48 @@ public class LevelContentTests
             var e = Assert.Throws<ContentException>(() => LevelLibrary.Load(dir));
             Assert.Equal(message, e.Message);
             Assert.Equal(text.Replace(find, replace), File.ReadAllText(path));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void A_level_without_building_spots_is_refused()
+    {
+        var dir = CopyContent();
+        try
+        {
+            var layout = LevelLayout.Load(dir, 2)!;
+            layout.TowerPos = [];
+            File.WriteAllText(LevelLayout.PathOf(dir, 2), layout.ToJson());
+            var e = Assert.Throws<ContentException>(() => LevelLibrary.Load(dir));
+            Assert.Equal("content/levels/LEVEL_2.json: TowerPos: no building spots, so no tower can be built", e.Message);
+            Assert.Contains(e.Message, LevelAuthoring.Validate(dir, null, out _));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void A_missing_level_in_the_middle_of_the_numbering_is_an_error_naming_it()
+    {
+        var dir = CopyContent();
+        try
+        {
+            File.Delete(LevelLayout.PathOf(dir, 5));
+            const string message = "content/levels/LEVEL_5.json: missing, but content/levels/LEVEL_6.json exists: number the levels without a gap";
+            Assert.Equal(message, Assert.Throws<ContentException>(() => LevelLibrary.Load(dir)).Message);
+            Assert.Equal(message, Assert.Single(LevelAuthoring.Validate(dir, null, out var count)));
+            Assert.Equal(4, count);
+
+            // The last level may go: the numbering still has no gap.
+            File.Delete(LevelLayout.PathOf(dir, 20));
+            File.Copy(LevelLayout.PathOf(Application.ContentPath, 5), LevelLayout.PathOf(dir, 5));
+            Assert.Equal(19, LevelLibrary.Load(dir).LEVELS.Count);
         }
         finally
         {

@@ -12,6 +12,11 @@ internal sealed class LevelGame : IDisposable
     {
         Game = new TestGame();
         Game.Frames(1);
+        if (level == 1 && mode == DIFFICUFT.Normal)
+        {
+            Game.SkipFirstLevelTutorial();
+        }
+
         GameplayScene.LevelOverride = level;
         GameplayScene.ModeOverride = mode;
         SceneManager.LoadScene(SCENE.Gameplay.ToString());

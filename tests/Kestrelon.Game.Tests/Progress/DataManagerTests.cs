@@ -143,3 +143,55 @@ public class DataManagerTests
         Assert.False(File.Exists(game.SaveFile));
     }
 }
+
+public class SaveFaultTests
+{
+    [Fact]
+    public void A_save_that_fails_in_play_leaves_the_file_says_so_once_and_saving_resumes_later()
+    {
+        using var game = new DataManagerFixture();
+        TheDataManager.THE_PLAYER_DATA.GEM = 120;
+        var before = File.ReadAllBytes(game.SaveFile);
+        var log = new MemoryLogSink();
+        var old = Log.Sink;
+        Log.Sink = log;
+        try
+        {
+            // A folder at the temporary name makes every save fail, as a full disk does.
+            Directory.CreateDirectory(game.SaveFile + ".tmp");
+            TheDataManager.THE_PLAYER_DATA.GEM = 130;
+            TheDataManager.THE_PLAYER_DATA.SetNumberOfSkill(POWER_UP.freeze, 5);
+            Assert.Equal(before, File.ReadAllBytes(game.SaveFile));
+            Assert.Contains("playing on without saving", TheDataManager.SaveFault, StringComparison.Ordinal);
+            Assert.Single(log.Lines, l => l.Level == LogLevel.Error);
+
+            Directory.Delete(game.SaveFile + ".tmp");
+            TheDataManager.THE_PLAYER_DATA.GEM = 140;
+            Assert.Null(TheDataManager.SaveFault);
+            Assert.Equal((140, 5), (game.ReadFile().GEM, game.ReadFile().iSkillFreeze));
+        }
+        finally
+        {
+            Log.Sink = old;
+        }
+    }
+
+    [Fact]
+    public void A_pipe_at_the_save_file_does_not_hang_the_start_and_is_never_replaced()
+    {
+        using var game = new DataManagerFixture(start: false);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", game.SaveFile))
+        {
+            mkfifo.WaitForExit();
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+
+        game.Manager.StartUp();
+        TheDataManager.THE_PLAYER_DATA.GEM = 500;
+
+        Assert.Contains("pipe", TheDataManager.SaveFault, StringComparison.Ordinal);
+        Assert.NotNull(AtomicFile.KindProblem(game.SaveFile));
+        Assert.Equal(80, new ThePlayerData().GEM);
+        Assert.Equal(35, game.Manager.UPGRADE_DATA_MANAGER.MY_LIST.Count(u => !u.ACTIVED));
+    }
+}

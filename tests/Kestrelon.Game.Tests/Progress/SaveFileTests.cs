@@ -114,7 +114,8 @@ public class SaveFileTests
         Assert.Equal(31337, p.userId);
         Assert.Equal(7, p.iPlayerScore);
         Assert.Equal(DIFFICUFT.Nightmate, p.GAME_DIFFICUFT);
-        Assert.Equal([3, -2], p.LIST_STAR_NORMAL);
+        // A star count no play can make is brought into range.
+        Assert.Equal([3, 0], p.LIST_STAR_NORMAL);
         Assert.Equal([1, 0], p.LIST_STAR_HARD);
         Assert.Empty(p.LIST_STAR_NIGHTMATE);
         Assert.True(p.UnlockTower_Thunder);
@@ -134,7 +135,7 @@ public class SaveFileTests
             userId = 31337,
             iPlayerScore = 7,
             GAME_DIFFICUFT = DIFFICUFT.Nightmate,
-            LIST_STAR_NORMAL = [3, -2],
+            LIST_STAR_NORMAL = [3, 0],
             LIST_STAR_HARD = [1, 0],
             UnlockTower_Thunder = true,
             LIST_ID_OF_UPGRADE_SYSTEM = ["TowerArcher_MoreDamage", "Reinforcement_MoreHp"],
@@ -152,13 +153,104 @@ public class SaveFileTests
     [InlineData("")]
     [InlineData("<?xml version=\"1.0\"?>\n<ThePlayerData>\n  <GEM>12")]
     [InlineData("<SomethingElse />")]
-    [InlineData("<ThePlayerData><iCurrentLevel>two</iCurrentLevel></ThePlayerData>")]
-    [InlineData("<ThePlayerData><GAME_DIFFICUFT>Easy</GAME_DIFFICUFT></ThePlayerData>")]
+    [InlineData("<ns:ThePlayerData xmlns:ns=\"urn:x\"><GEM>5</GEM></ns:ThePlayerData>")]
     [InlineData("<!DOCTYPE x [<!ENTITY e SYSTEM \"file:///etc/passwd\">]><ThePlayerData><iPlayerScore>&e;</iPlayerScore></ThePlayerData>")]
     public void A_text_that_is_not_a_record_is_refused_with_a_reason(string text)
     {
         var e = Assert.Throws<PlayerDataUnreadableException>(() => PlayerDataFile.FromXml(text));
         Assert.False(string.IsNullOrWhiteSpace(e.Message));
+    }
+
+    [Theory]
+    [InlineData("<iCurrentLevel>two</iCurrentLevel>", "iCurrentLevel")]
+    [InlineData("<GAME_DIFFICUFT>Easy</GAME_DIFFICUFT>", "GAME_DIFFICUFT")]
+    [InlineData("<GEM>99999999999</GEM>", "GEM")]
+    [InlineData("<LIST_STAR_NORMAL><int>3</int><int>x</int></LIST_STAR_NORMAL>", "LIST_STAR_NORMAL")]
+    [InlineData("<UnlockTower_Poison>yes</UnlockTower_Poison>", "UnlockTower_Poison")]
+    public void One_unreadable_field_keeps_its_default_and_the_rest_of_the_record_is_kept(string bad, string field)
+    {
+        var xml = "<ThePlayerData><userId>31337</userId><iSkillFreeze>9</iSkillFreeze>" + bad + "<UnlockTower_Thunder>true</UnlockTower_Thunder></ThePlayerData>";
+        var p = PlayerDataFile.FromXml(xml, out var faults);
+
+        Assert.Equal(31337, p.userId);
+        Assert.Equal(9, p.iSkillFreeze);
+        Assert.True(p.UnlockTower_Thunder);
+        Assert.Equal(PlayerDataFile.ToXml(new ThePlayerData { userId = 31337, iSkillFreeze = 9, UnlockTower_Thunder = true }), PlayerDataFile.ToXml(p));
+        Assert.Contains(faults, f => f.StartsWith(field + ":", StringComparison.Ordinal) && f.EndsWith("default kept", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("<GEM>-5</GEM>", "GEM: -5 is out of range, set to 0")]
+    [InlineData("<iSkillPoison>-1</iSkillPoison>", "iSkillPoison: -1 is out of range, set to 0")]
+    [InlineData("<iNumberOfDefeat_ModeHard>-2147483648</iNumberOfDefeat_ModeHard>", "iNumberOfDefeat_ModeHard: -2147483648 is out of range, set to 0")]
+    [InlineData("<LIST_STAR_NORMAL><int>7</int></LIST_STAR_NORMAL>", "LIST_STAR_NORMAL[0]: 7 is out of range, set to 3")]
+    [InlineData("<LIST_STAR_HARD><int>1</int><int>2</int></LIST_STAR_HARD>", "LIST_STAR_HARD: 2 levels but 0 in Normal, cut to match")]
+    [InlineData("<iCurrentDayOfYear>400</iCurrentDayOfYear>", "iCurrentDayOfYear: 400 is out of range, set to 366")]
+    public void Values_out_of_range_are_brought_into_range_with_a_line_each(string element, string line)
+    {
+        var p = PlayerDataFile.FromXml("<ThePlayerData><userId>31337</userId>" + element + "</ThePlayerData>", out var faults);
+        Assert.Equal([line], faults);
+        Assert.Equal(31337, p.userId);
+        PlayerDataFile.FromXml(PlayerDataFile.ToXml(p), out var again);
+        Assert.Empty(again);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, 67, int.MaxValue)]
+    [InlineData(2147483600, 47, int.MaxValue)]
+    [InlineData(80, 30, 110)]
+    [InlineData(int.MinValue, -1, int.MinValue)]
+    [InlineData(100, -30, 70)]
+    public void Gems_and_counters_are_held_at_the_end_of_the_range_instead_of_wrapping(int value, int amount, int expected)
+    {
+        Assert.Equal(expected, ThePlayerData.Plus(value, amount));
+    }
+
+    [Fact]
+    public void A_load_with_faults_copies_the_file_aside_and_leaves_it_in_place()
+    {
+        using var folder = new TempFolder();
+        var file = new PlayerDataFile(folder.Path);
+        const string text = "<ThePlayerData><userId>31337</userId><GEM>lots</GEM></ThePlayerData>";
+        File.WriteAllText(folder.SaveFile, text);
+
+        var p = file.Load()!;
+
+        Assert.Equal((31337, 80), (p.userId, p.GEM));
+        Assert.Equal(text, File.ReadAllText(folder.SaveFile));
+        var copy = Assert.Single(Directory.GetFiles(folder.Path, "PlayerData.xml.unreadable-*"));
+        Assert.Equal(text, File.ReadAllText(copy));
+    }
+
+    [Fact]
+    public void A_link_planted_at_the_temporary_name_is_removed_never_written_through()
+    {
+        using var folder = new TempFolder();
+        using var elsewhere = new TempFolder();
+        var victim = Path.Combine(elsewhere.Path, "victim.txt");
+        File.WriteAllText(victim, "keep me");
+        var file = new PlayerDataFile(folder.Path);
+        File.CreateSymbolicLink(file.TempPath, victim);
+
+        file.Save(new ThePlayerData { userId = 12121 });
+
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.Equal(12121, file.Load()!.userId);
+        Assert.False(File.Exists(file.TempPath) || new FileInfo(file.TempPath).LinkTarget is not null);
+    }
+
+    [Fact]
+    public void A_folder_at_the_temporary_name_fails_the_save_and_leaves_the_file_as_it_was()
+    {
+        using var folder = new TempFolder();
+        var file = new PlayerDataFile(folder.Path);
+        file.Save(new ThePlayerData { userId = 11111 });
+        var before = File.ReadAllBytes(file.PATH);
+        Directory.CreateDirectory(file.TempPath);
+
+        var e = Assert.Throws<IOException>(() => file.Save(new ThePlayerData { userId = 22222 }));
+        Assert.Contains("is a folder", e.Message, StringComparison.Ordinal);
+        Assert.Equal(before, File.ReadAllBytes(file.PATH));
     }
 
     [Fact]

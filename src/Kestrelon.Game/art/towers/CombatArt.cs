@@ -405,6 +405,7 @@ public static class CombatArt
         s.m_tranRender = rt;
         s.m_tranHp = bar.Transform;
         s.m_animator = animator;
+        s.m_auSoundDie = AudioClips.Load("soldier_die");
     }
 
     public static Template Mine() => new("MineOfRoad", parent =>
