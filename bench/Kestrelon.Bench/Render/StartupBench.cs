@@ -8,8 +8,8 @@ using Raylib_cs;
 namespace Kestrelon.Bench.Render;
 
 /// <summary>
-/// Time from starting a process to its first presented frame: our desktop shell opening the Gallery
-/// (with the game's sound set up as the game does it: recipes read, clips made on workers after the
+/// Time from starting a process to its first presented frame: the game opening its title screen as the
+/// executable does (content and levels read, the long-lived objects made, the menu loaded; with the game's sound set up as the game does it: recipes read, clips made on workers after the
 /// first frame) on an empty sound cache and on a full one, against a bare Raylib-cs program that opens a
 /// window and draws one texture. Runs alternate.
 /// LP_NUM_THREADS=4 xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Kestrelon.Bench -- startup
@@ -95,7 +95,6 @@ internal static class StartupBench
         {
             Frames = 1,
             FixedStep = true,
-            Scene = "Gallery",
             FirstFrameDrawn = () =>
             {
                 // The frame is on screen when this runs; the sound is made after it.
@@ -105,7 +104,14 @@ internal static class StartupBench
         };
         Log.MinimumLevel = LogLevel.Warning;
         GameAudio.Load(Application.ContentPath);
-        return DesktopApp.Run(options, _ => Gallery.Register());
+        return DesktopApp.Run(options, _ =>
+        {
+            GameContent.Current = GameContent.Load(Application.ContentPath);
+            LevelLibrary.Current = LevelLibrary.Load(Application.ContentPath, GameContent.Current.ENEMY_DATA_MANAGER);
+            GameScenes.RegisterAll();
+            GameScenes.CreatePersistentObjects(ThePlatformManager.MODE.Release);
+            SceneManager.LoadScene(TheEnumManager.SCENE.Menu.ToString());
+        });
     }
 
     private static double Measure(string side, string data)

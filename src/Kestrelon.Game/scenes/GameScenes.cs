@@ -108,7 +108,9 @@ public static class GameScenes
         manager.LIST_POPUP.Add(RewardedVideoPopup.Build(popups.Transform));
         manager.LIST_POPUP.Add(TutorialPopup.Build(popups.Transform));
         manager.TEXT_TEST_MODE = TestModeMarker.Build(popups.Transform);
-        manager.LIST_POPUP.Add(ShopPopup.Build(popups.Transform));
+        // The shop's and Ready's pictures are drawn when they are first opened, not before the first frame.
+        manager.Defer(ThePopupManager.POP_UP.Shop, ShopPopup.Build);
+        manager.Defer(ThePopupManager.POP_UP.Ready, ReadyPopup.Build);
         manager.LIST_POPUP.Add(CheckInPopup.Build(popups.Transform));
         popups.SetActive(true);
         DepositScreens.Create();

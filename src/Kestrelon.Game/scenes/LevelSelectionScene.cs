@@ -59,7 +59,6 @@ public static class LevelSelectionScene
         PaintLands(map);
         PaintRoad(map);
 
-        EnsureReadyPopup();
         var controller = new GameObject("MainCode_LevelSelection");
         controller.SetActive(false);
         var main = controller.AddComponent<MainCode_LevelSelection>();
@@ -86,18 +85,6 @@ public static class LevelSelectionScene
         main.objBoardYouAreHere = Marker(map);
         BuildFrame(root, main);
         controller.SetActive(true);
-    }
-
-    /// <summary>
-    /// Adds the Ready popup to the popup manager once per run, with the first map: its pictures share the
-    /// map's atlas, which the title screen does not wait for.
-    /// </summary>
-    public static void EnsureReadyPopup()
-    {
-        if (ThePopupManager.Instance is { } popups && popups.Get(ThePopupManager.POP_UP.Ready) is null)
-        {
-            popups.LIST_POPUP.Add(ReadyPopup.Build(popups.Transform));
-        }
     }
 
     private static void PaintLands(GameObject map)

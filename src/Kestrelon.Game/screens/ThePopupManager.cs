@@ -45,6 +45,7 @@ public class ThePopupManager : Behaviour
             TheSound.Instance?.PlaySoundInGame(TheSound.SOUND_IN_GAME.ui_click_next);
         }
 
+        BuildDeferred(_popup);
         foreach (var p in LIST_POPUP)
         {
             if (p.ePopUp == _popup && !p.IS_SHOWING)
@@ -90,7 +91,34 @@ public class ThePopupManager : Behaviour
         }
     }
 
-    public PopUp? Get(POP_UP _popup) => LIST_POPUP.Find(p => p.ePopUp == _popup);
+    public PopUp? Get(POP_UP _popup)
+    {
+        BuildDeferred(_popup);
+        return LIST_POPUP.Find(p => p.ePopUp == _popup);
+    }
+
+    /// <summary>
+    /// Builds a popup the first time it is shown or asked for, and puts it at the end of the list: a popup
+    /// with many pictures then costs nothing before the first frame.
+    /// </summary>
+    public void Defer(POP_UP _popup, Func<Transform, PopUp> _build) => deferred[_popup] = _build;
+
+    private readonly Dictionary<POP_UP, Func<Transform, PopUp>> deferred = [];
+
+    private void BuildDeferred(POP_UP popup)
+    {
+        if (deferred.Count == 0 || !deferred.Remove(popup, out var build))
+        {
+            return;
+        }
+
+        var p = build(Transform);
+        LIST_POPUP.Add(p);
+        if (PopupCanvasCamera is { } camera)
+        {
+            p.GetComponent<Kestrelon.Engine.UI.Canvas>()?.RenderThrough(camera, PopupCanvasSortingOrder);
+        }
+    }
 
     public bool IsShowing()
     {
