@@ -248,6 +248,23 @@ internal static class WebViewBench
         frame.RunFor(2.0);
         frame.Capture(Path.Combine(dir, "3ds.png"));
         view.OnClose(true);
+        frame.Run(120);
+
+        // A desktop without Chromium: the system browser (not opened here) and the developer panel.
+        WebPages.Provider = null;
+        Application.UrlOpener = _ => { };
+        view.Show(commodity, new PayViewParams
+        {
+            deposite_type = "credit_card",
+            order_no = data.order_no!,
+            order_id = data.app_order_id!,
+            url = data.url!,
+            sub_string = data.monitor!.sub_string!,
+            javascripts = data.HelperToJavaScript(),
+        });
+        frame.Run(30);
+        frame.Capture(Path.Combine(dir, "developer.png"));
+        view.OnClose(true);
         frame.Run(10);
         return 0;
     }
