@@ -1,8 +1,12 @@
+using System.Collections;
+using Kestrelon.Engine.UI;
+
 namespace Kestrelon.Game;
 
 /// <summary>
-/// Developer scenes "Popup.&lt;name&gt;" (for example "Popup.Setting"): a level with that popup opened over
-/// it, for screenshots of each popup (--scene Popup.Setting --screenshot FILE).
+/// Developer scenes "Popup.&lt;name&gt;" (for example "Popup.Setting"): they load the level and open that
+/// popup over it, for screenshots of each popup (--scene Popup.Setting --screenshot FILE).
+/// "Popup.Setting.States" shows one settings button as under the pointer and one held down.
 /// </summary>
 public static class PopupPreview
 {
@@ -12,20 +16,43 @@ public static class PopupPreview
     {
         foreach (var popup in Enum.GetValues<ThePopupManager.POP_UP>())
         {
-            GameScenes.Define(Prefix + popup, () =>
-            {
-                // Level 2, so the first level's own tutorial does not cover the popup shown.
-                GameplayScene.LevelOverride ??= 2;
-                GameplayScene.Build();
-                new GameObject("PopupPreview").AddComponent<Opener>().ePopUp = popup;
-            });
+            GameScenes.Define(Prefix + popup, () => Opener.Start(popup, false));
         }
+
+        GameScenes.Define(Prefix + "Setting.States", () => Opener.Start(ThePopupManager.POP_UP.Setting, true));
     }
 
     private sealed class Opener : Behaviour
     {
-        public ThePopupManager.POP_UP ePopUp;
+        private ThePopupManager.POP_UP popup;
+        private bool showStates;
 
-        protected override void Start() => ThePopupManager.Instance?.Show(ePopUp, 0.5f);
+        public static void Start(ThePopupManager.POP_UP popup, bool showStates)
+        {
+            // Level 2, so the first level's own tutorial does not cover the popup shown.
+            GameplayScene.LevelOverride ??= 2;
+            var o = new GameObject("PopupPreview");
+            GameObject.DontDestroyOnLoad(o);
+            var opener = o.AddComponent<Opener>();
+            opener.popup = popup;
+            opener.showStates = showStates;
+        }
+
+        protected override void Start() => StartCoroutine(Open());
+
+        private IEnumerator Open()
+        {
+            SceneManager.LoadScene(SCENE.Gameplay.ToString());
+            yield return new WaitForSecondsRealtime(0.5f);
+            var popups = ThePopupManager.Instance;
+            popups?.Show(popup);
+            if (showStates && popups?.Get(popup) is Setting setting)
+            {
+                setting.buLevelSelection!.PreviewState = SelectionState.Highlighted;
+                setting.buMenu!.PreviewState = SelectionState.Pressed;
+            }
+
+            GameObject.Destroy(GameObject);
+        }
     }
 }

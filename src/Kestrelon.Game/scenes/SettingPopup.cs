@@ -16,7 +16,7 @@ public static class SettingPopup
         var root = PopupRoot(parent, "Setting", Night, new Vector2(1160, 780), out var panel);
         var setting = root.AddComponent<Setting>();
         setting.ePopUp = ThePopupManager.POP_UP.Setting;
-        Title(panel, "SETTINGS");
+        setting.txtTitle = Title(panel, "SETTINGS");
 
         setting.buMusic = Row(panel, "Music", 0, -235, "MUSIC ON", Green, 440);
         setting.buSound = Row(panel, "Sound", 0, 235, "SOUND ON", Green, 440);

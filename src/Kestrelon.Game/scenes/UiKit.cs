@@ -14,6 +14,17 @@ public static class UiKit
     public static readonly Color Night = Color.FromBytes(29, 43, 74);
 
     /// <summary>
+    /// How a kit button answers the pointer: lighter under it, darker while held, dim when switched off.
+    /// Tints above 1 lighten the flat colours of the kit (the drawn colour is clamped at white).
+    /// </summary>
+    public static readonly ColorBlock ButtonStates = new(
+        Color.White,
+        new Color(1.18f, 1.18f, 1.18f),
+        new Color(0.72f, 0.72f, 0.72f),
+        new Color(0.6f, 0.6f, 0.6f, 0.6f),
+        0.08f);
+
+    /// <summary>
     /// A switched-off popup root: its own canvas above the scene, a dim shade that takes every press, and a
     /// centred rounded panel.
     /// </summary>
@@ -63,6 +74,7 @@ public static class UiKit
         image.CornerRadius = height * 0.24f;
         var button = o.AddComponent<Button>();
         button.TargetGraphic = image;
+        button.Colors = ButtonStates;
         Label(o, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height), fontSize, TextAnchor.MiddleCenter).Content = label;
         return button;
     }
@@ -76,6 +88,7 @@ public static class UiKit
         image.CornerRadius = size / 2;
         var button = o.AddComponent<Button>();
         button.TargetGraphic = image;
+        button.Colors = ButtonStates;
         Label(o, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size), size * 0.47f, TextAnchor.MiddleCenter).Content = label;
         return button;
     }

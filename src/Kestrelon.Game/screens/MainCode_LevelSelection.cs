@@ -169,6 +169,7 @@ public class MainCode_LevelSelection : Behaviour
 
         BuildLevelMap();
         TheEventManager.PostGameEvent_OnUpdateBoardInfo();
+        TheAdsManager.Instance?.ShowFullAdsOneTimeInGame();
         Ready?.Invoke(this);
     }
 

@@ -18,8 +18,6 @@ public class RewardedVideo : PopUp
     /// <summary>Tells the player why the offers are grey.</summary>
     public Text? txtStatus;
 
-    private readonly Dictionary<Button, Color> drawnColour = [];
-
     protected override void StartWiring()
     {
         foreach (var b in Offers())
@@ -30,10 +28,6 @@ public class RewardedVideo : PopUp
             }
 
             b.OnClick.AddListener(() => SetButton(b));
-            if (b.GameObject.GetComponent<Image>() is { } image)
-            {
-                drawnColour[b] = image.Color;
-            }
         }
     }
 
@@ -47,10 +41,7 @@ public class RewardedVideo : PopUp
 
         foreach (var b in Offers())
         {
-            if (b?.GameObject.GetComponent<Image>() is { } image)
-            {
-                image.Color = (drawnColour.TryGetValue(b, out var drawn) ? drawn : Color.White) * (ready ? READY : NOT_READY);
-            }
+            ButtonTint.Apply(b, ready ? READY : NOT_READY);
         }
     }
 

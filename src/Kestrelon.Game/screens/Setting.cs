@@ -28,7 +28,8 @@ public class Setting : PopUp
     public Text? txtSound;
     public Text? txtReplay;
 
-    private readonly Dictionary<Button, Color> drawnColour = [];
+    /// <summary>"PAUSED" over a level, "SETTINGS" elsewhere.</summary>
+    public Text? txtTitle;
 
     protected override void StartWiring()
     {
@@ -37,10 +38,6 @@ public class Setting : PopUp
             if (b is not null)
             {
                 b.OnClick.AddListener(() => SetButton(b));
-                if (b.GameObject.GetComponent<Image>() is { } image)
-                {
-                    drawnColour[b] = image.Color;
-                }
             }
         }
     }
@@ -117,7 +114,12 @@ public class Setting : PopUp
     {
         RefreshLabels();
         var inLevel = ThePopupManager.Instance?.SCENE_MANAGER.isLoadingScene(SCENE.Gameplay) ?? false;
-        Tint(buReplay, inLevel ? Color.White : Color.Grey);
+        if (txtTitle is not null)
+        {
+            txtTitle.Content = inLevel ? "PAUSED" : "SETTINGS";
+        }
+
+        ButtonTint.Apply(buReplay, inLevel ? Color.White : Color.Grey);
         if (txtReplay is not null)
         {
             txtReplay.Color = inLevel ? Color.White : Color.White.WithAlpha(0.8f);
@@ -141,18 +143,9 @@ public class Setting : PopUp
             txtSound.Content = soundOn ? "SOUND ON" : "SOUND OFF";
         }
 
-        Tint(buMusic, musicOn ? ON : OFF);
-        Tint(buSound, soundOn ? ON : OFF);
+        ButtonTint.Apply(buMusic, musicOn ? ON : OFF);
+        ButtonTint.Apply(buSound, soundOn ? ON : OFF);
     }
 
     private Button?[] Buttons() => [buMusic, buSound, buInfo, buBugReport, buFacebook, buMenu, buShop, buReplay, buLevelSelection, buTutorial, buRateUs, btContactUS];
-
-    // A tint over the button as it was drawn: white shows it as drawn, grey dims it.
-    private void Tint(Button? button, Color colour)
-    {
-        if (button?.GameObject.GetComponent<Image>() is { } image)
-        {
-            image.Color = (drawnColour.TryGetValue(button, out var drawn) ? drawn : Color.White) * colour;
-        }
-    }
 }

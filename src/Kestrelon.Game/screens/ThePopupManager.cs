@@ -157,6 +157,8 @@ public class ThePopupManager : Behaviour
             p.GetComponent<Kestrelon.Engine.UI.Canvas>()?.RenderThrough(_camera, PopupCanvasSortingOrder);
         }
 
+        TEXT_TEST_MODE?.GetComponent<Kestrelon.Engine.UI.Canvas>()?.RenderThrough(_camera, TestModeSortingOrder);
+
         // The viewport keeps the centred 16:9 area on later resizes too (the engine re-fits it).
         _camera.KeepAspect = FixScreenOfCamera.PictureAspect;
         if (!Screen.IsAspect(FixScreenOfCamera.PictureAspect))
@@ -169,6 +171,9 @@ public class ThePopupManager : Behaviour
     public Camera? PopupCanvasCamera { get; private set; }
 
     public const int PopupCanvasSortingOrder = 200;
+
+    /// <summary>The test-mode marker stands above every popup.</summary>
+    public const int TestModeSortingOrder = 900;
 
     public void ShowTextTestMode() => TEXT_TEST_MODE?.SetActive(TheDataManager.THE_PLAYER_DATA.TESTING_MODE);
 

@@ -209,6 +209,7 @@ public class SettingPopupTests
         Assert.Equal("MUSIC OFF", setting.txtMusic!.Content);
         Assert.Equal("SOUND ON", setting.txtSound!.Content);
         Assert.Equal(Color.White.WithAlpha(0.8f), setting.txtReplay!.Color);
+        Assert.Equal("SETTINGS", setting.txtTitle!.Content);
 
         // Replay outside a level loads nothing.
         game.Tap(setting.buReplay!);
@@ -223,6 +224,7 @@ public class SettingPopupTests
         g.Game.Tap(UIGameplay.Instance!.buSetting!);
         var setting = (Setting)ThePopupManager.Instance!.Get(ThePopupManager.POP_UP.Setting)!;
         Assert.Equal(Color.White, setting.txtReplay!.Color);
+        Assert.Equal("PAUSED", setting.txtTitle!.Content);
         g.Game.Tap(setting.buFacebook!);
         g.Game.Tap(setting.buRateUs!);
         g.Game.Tap(setting.buBugReport!);
@@ -237,6 +239,19 @@ public class SettingPopupTests
         Assert.NotSame(level, TheLevel.Instance);
         Assert.False(setting.IS_SHOWING);
         Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_shop_button_opens_the_shop_on_its_power_up_panel_over_the_settings()
+    {
+        using var game = new TestGame();
+        game.Frames(1);
+        var setting = Press.Show<Setting>(game, ThePopupManager.POP_UP.Setting);
+        game.Tap(setting.buShop!);
+        var shop = (Shop)ThePopupManager.Instance!.Get(ThePopupManager.POP_UP.Shop)!;
+        Assert.True(shop.IS_SHOWING);
+        Assert.Equal(Shop.PANEL.PowerUps, shop.CurrentPanel);
+        Assert.True(setting.IS_SHOWING);
     }
 
     [Fact]
@@ -355,6 +370,26 @@ public class SmallPopupTests
         Assert.Equal(TheAdsManager.REWARED_VIDEO.Null, TheAdsManager.Instance!.eRewaredVideo);
     }
 
+    [Fact]
+    public void Popup_buttons_lighten_under_the_pointer_and_darken_while_held()
+    {
+        using var game = new TestGame();
+        game.Frames(1);
+        var quit = Press.Show<Quit>(game, ThePopupManager.POP_UP.Quit);
+        var image = quit.buOk!.GetComponent<Image>()!;
+        Assert.Equal(Color.White, image.Tint);
+        var at = ScreenTap.CentreOf(quit.buOk)!.Value;
+        var script = game.Host.Script!;
+        script.MoveTo(at);
+        game.Seconds(0.2);
+        Assert.Equal(UiKit.ButtonStates.Highlighted, image.Tint);
+        Assert.True(image.Tint.R > 1);
+        script.Press(at);
+        game.Seconds(0.2);
+        Assert.Equal(UiKit.ButtonStates.Pressed, image.Tint);
+        Assert.False(game.Host.QuitRequested);
+    }
+
     [Theory]
     [InlineData(ThePlatformManager.MODE.Testting, true)]
     [InlineData(ThePlatformManager.MODE.Release, false)]
@@ -367,5 +402,11 @@ public class SmallPopupTests
         Assert.False(badge.ActiveSelf);
         game.Seconds(1.1);
         Assert.Equal(shown, badge.ActiveSelf);
+
+        // It is letter-boxed with the popups and takes no presses.
+        var cam = GameScenes.MainCamera();
+        ThePopupManager.Instance.SetCameraForPopupCanvas(cam);
+        Assert.Same(cam, badge.GetComponent<Canvas>()!.WorldCamera);
+        Assert.False(badge.GetComponent<CanvasGroup>()!.BlocksRaycasts);
     }
 }
