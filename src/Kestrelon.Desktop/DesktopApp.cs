@@ -34,6 +34,12 @@ public static class DesktopApp
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(setUp);
+        if (DisplayProbe.WhyNoDisplay() is { } why)
+        {
+            Console.Error.WriteLine(Application.ProductName + ": " + DisplayProbe.Explain(why));
+            return 1;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Prewarm.Start();
         var fontRaster = RaylibRenderer.PrepareFont(Kestrelon.Engine.Rendering.Font.Default);
@@ -43,7 +49,7 @@ public static class DesktopApp
         {
             fontRaster?.Join();
             fontRaster?.Release();
-            Log.Error("could not open a window (is there a display?)");
+            Console.Error.WriteLine(Application.ProductName + ": " + DisplayProbe.Explain("the window library could not start"));
             return 1;
         }
 

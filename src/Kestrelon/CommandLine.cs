@@ -280,6 +280,12 @@ internal sealed class CommandLine
             return null;
         }
 
+        if (o.Campaign && o.TestMode)
+        {
+            error = "--campaign: test mode records no result, so the campaign could not move on; leave out --test-mode";
+            return null;
+        }
+
         if (o.Screenshot is { } shot)
         {
             if (o.Headless)

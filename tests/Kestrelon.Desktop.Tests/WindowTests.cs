@@ -30,7 +30,9 @@ internal static class WindowRun
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", DotnetHost(), "exec", dll, "--screenshot", png, "--scene", "Gallery", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+        // A free display from a random number: two runs starting from the same one can both pick it.
+        var from = Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var a in new[] { "-a", "-n", from, "-s", "-screen 0 1920x1080x24", DotnetHost(), "exec", dll, "--screenshot", png, "--scene", "Gallery", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture) })
         {
             psi.ArgumentList.Add(a);
         }

@@ -165,6 +165,41 @@ public sealed class BadInputTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(null, "no display (DISPLAY and WAYLAND_DISPLAY are not set)")]
+    [InlineData(":97", "the display :97 cannot be reached")]
+    public async Task Without_a_display_the_game_says_how_to_run_headless_and_exits_1(string? display, string why)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Kestrelon.dll"), "--frames", "5", "--data-dir", Data })
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        psi.Environment.Remove("DISPLAY");
+        if (display is not null)
+        {
+            psi.Environment["DISPLAY"] = display;
+        }
+
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        _ = await p.StandardOutput.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(1));
+        await p.WaitForExitAsync(timeout.Token);
+
+        Assert.Equal(1, p.ExitCode);
+        var line = Assert.Single((await err).Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal("Kestrelon: no window can be opened: " + why + ". Run with --headless, or in a virtual display: xvfb-run -a dotnet run --project src/Kestrelon", line);
+        Assert.Equal(Record, File.ReadAllText(SaveFile));
+    }
+
     [Fact]
     public void A_link_planted_at_the_temporary_name_is_never_written_through()
     {

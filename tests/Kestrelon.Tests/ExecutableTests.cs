@@ -60,6 +60,9 @@ public class ExecutableTests
     [InlineData(new[] { "--frames" }, "--frames")]
     [InlineData(new[] { "--seed", "x" }, "--seed")]
     [InlineData(new[] { "--headless", "--scene", "Nowhere", "--frames", "1" }, "Nowhere")]
+    [InlineData(new[] { "--headless", "--campaign" }, "--campaign")]
+    [InlineData(new[] { "--headless", "--campaign", "--bot", "--level", "3" }, "--campaign")]
+    [InlineData(new[] { "--headless", "--campaign", "--bot", "--test-mode" }, "--campaign")]
     public void A_wrong_option_prints_one_line_naming_it_and_exits_2(string[] args, string named)
     {
         var (code, stdout, err) = Run(args);

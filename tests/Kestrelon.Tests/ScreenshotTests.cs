@@ -15,6 +15,15 @@ public sealed class XvfbFactAttribute : FactAttribute
     }
 }
 
+/// <summary>
+/// The first options of xvfb-run: a free display found from a random number, since two runs that start
+/// at once from the same number (plain -a) can both pick it and one fails to start.
+/// </summary>
+internal static class Xvfb
+{
+    public static string[] Display => ["-a", "-n", Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture)];
+}
+
 /// <summary>The executable's own screenshot option in a real window under Xvfb.</summary>
 public class ScreenshotTests
 {
@@ -26,8 +35,8 @@ public class ScreenshotTests
         {
             var png = Path.Combine(dir, "level3.png");
             var exe = Path.Combine(AppContext.BaseDirectory, "Kestrelon.dll");
-            var (code, _, err) = ExecutableTests.RunCommand("xvfb-run", "-a", "-s", "-screen 0 1920x1080x24", "dotnet", exe,
-                "--screenshot", png, "--scene", "Gameplay", "--level", "3", "--frames", "120", "--size", "1280x720", "--data-dir", Path.Combine(dir, "data"));
+            var (code, _, err) = ExecutableTests.RunCommand("xvfb-run", [.. Xvfb.Display, "-s", "-screen 0 1920x1080x24", "dotnet", exe,
+                "--screenshot", png, "--scene", "Gameplay", "--level", "3", "--frames", "120", "--size", "1280x720", "--data-dir", Path.Combine(dir, "data")]);
             Assert.True(code == 0, err);
             var bytes = File.ReadAllBytes(png);
             Assert.Equal((byte)0x89, bytes[0]);
@@ -57,7 +66,7 @@ public class ScreenshotTests
         {
             var png = Path.Combine(dir, "level12.png");
             var exe = Path.Combine(AppContext.BaseDirectory, "Kestrelon.dll");
-            string[] args = ["-a", "-s", "-screen 0 1920x1080x24", "dotnet", exe, "--screenshot", png, "--level", "12", "--frames", "120", "--size", size, "--data-dir", Path.Combine(dir, "data")];
+            string[] args = [.. Xvfb.Display, "-s", "-screen 0 1920x1080x24", "dotnet", exe, "--screenshot", png, "--level", "12", "--frames", "120", "--size", size, "--data-dir", Path.Combine(dir, "data")];
             if (resize is not null)
             {
                 args = [.. args, "--resize-at", resize];

@@ -269,7 +269,7 @@ public sealed class SoundTests : IDisposable
     private static ProcessStartInfo Game(string data, params string[] args)
     {
         var psi = new ProcessStartInfo("/usr/bin/xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "Kestrelon.dll"), "--data-dir", data })
+        foreach (var a in (string[])[.. Xvfb.Display, "-s", "-screen 0 1920x1080x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "Kestrelon.dll"), "--data-dir", data])
         {
             psi.ArgumentList.Add(a);
         }

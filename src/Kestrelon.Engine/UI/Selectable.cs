@@ -145,8 +145,18 @@ public abstract class Selectable : Behaviour, IPointerHandler
     private Color fromTint = Color.White;
     private float fadeElapsed;
     private SelectionState shownState = (SelectionState)(-1);
+    private float fromScale = 1f;
+    private float shownScale = 1f;
 
     public bool Interactable { get; set; } = true;
+
+    /// <summary>
+    /// How much the element grows under the pointer and shrinks while pressed (1: not at all), about its
+    /// pivot and on top of its own scale; a tint alone is hard to see on a bright button.
+    /// </summary>
+    public float HighlightedScale { get; set; } = 1f;
+
+    public float PressedScale { get; set; } = 1f;
 
     public ColorBlock Colors { get; set; } = ColorBlock.Default;
 
@@ -236,6 +246,7 @@ public abstract class Selectable : Behaviour, IPointerHandler
         {
             shownState = state;
             fromTint = g.Tint;
+            fromScale = shownScale;
             fadeElapsed = 0;
         }
 
@@ -243,6 +254,22 @@ public abstract class Selectable : Behaviour, IPointerHandler
         fadeElapsed += Time.UnscaledDeltaTime;
         var t = instant || Colors.FadeDuration <= 0 ? 1 : fadeElapsed / Colors.FadeDuration;
         g.Tint = Color.Lerp(fromTint, target, t);
+        if (HighlightedScale != 1f || PressedScale != 1f || shownScale != 1f)
+        {
+            var goal = state switch
+            {
+                SelectionState.Highlighted => HighlightedScale,
+                SelectionState.Pressed => PressedScale,
+                _ => 1f,
+            };
+            var scale = fromScale + ((goal - fromScale) * Math.Clamp(t, 0, 1));
+            if (scale != shownScale)
+            {
+                // Divides out the last factor, so a scale the element had of its own is kept.
+                Transform.LocalScale *= scale / shownScale;
+                shownScale = scale;
+            }
+        }
     }
 }
 

@@ -192,7 +192,7 @@ public static class LevelSelectionScene
         o.AddComponent<RectTransform>().Place(new Vector2(0, 0), at + new Vector2(0, 170), new Vector2(160, 200), new Vector2(0.5f, 1));
         var hit = o.AddComponent<Image>();
         hit.Color = new Color(1, 1, 1, 0);
-        o.AddComponent<Button>();
+        Lively(o.AddComponent<Button>());
         var button = o.AddComponent<ButtonLevel>();
         var size = new Vector2(160, 200);
         button.imaRenderNomarl = Picture(o, "Normal", new Vector2(0.5f, 0.5f), Vector2.Zero, size, FrontDoorArt.LevelButton(DIFFICUFT.Normal, 0));

@@ -67,12 +67,24 @@ public static class MenuScene
 
         Hill(root, "HillFar_L", -640, 2400, 560, Color.FromBytes(62, 112, 84));
         Hill(root, "HillFar_R", 760, 2400, 520, Color.FromBytes(56, 102, 78));
-        // The keep on the far hill.
+        // The keep on the far hill: a hall between two towers, battlements, a lit window and a pennant.
         var keep = Color.FromBytes(40, 46, 70);
-        Blob(root, "Keep", new Vector2(0.5f, 0), new Vector2(700, 500), new Vector2(220, 150), keep, 6);
-        Blob(root, "KeepTower_L", new Vector2(0.5f, 0), new Vector2(610, 500), new Vector2(64, 220), keep, 6);
-        Blob(root, "KeepTower_R", new Vector2(0.5f, 0), new Vector2(790, 500), new Vector2(64, 240), keep, 6);
-        Blob(root, "KeepWindow", new Vector2(0.5f, 0), new Vector2(700, 520), new Vector2(40, 60), Color.FromBytes(255, 210, 120), 16);
+        Blob(root, "Keep", new Vector2(0.5f, 0), new Vector2(700, 500), new Vector2(200, 140), keep, 4);
+        for (var i = 0; i < 4; i++)
+        {
+            Blob(root, "Merlon", new Vector2(0.5f, 0), new Vector2(640 + (i * 40), 636), new Vector2(24, 26), keep, 3);
+        }
+
+        foreach (var x in new[] { 590f, 810f })
+        {
+            Blob(root, "Tower", new Vector2(0.5f, 0), new Vector2(x, 500), new Vector2(70, 230), keep, 4);
+            Blob(root, "Cap", new Vector2(0.5f, 0), new Vector2(x, 722), new Vector2(90, 30), keep, 8);
+            Blob(root, "TowerWindow", new Vector2(0.5f, 0), new Vector2(x, 640), new Vector2(18, 34), Color.FromBytes(255, 210, 120), 9);
+        }
+
+        Blob(root, "Pole", new Vector2(0.5f, 0), new Vector2(810, 750), new Vector2(6, 70), keep, 2);
+        Blob(root, "Pennant", new Vector2(0.5f, 0), new Vector2(838, 790), new Vector2(52, 26), Color.FromBytes(230, 80, 70), 8);
+        Blob(root, "Gate", new Vector2(0.5f, 0), new Vector2(700, 500), new Vector2(56, 80), Color.FromBytes(255, 210, 120), 26);
         Hill(root, "Hill_L", -820, 3200, 330, Color.FromBytes(88, 152, 80));
         Hill(root, "Hill_R", 960, 3200, 380, Color.FromBytes(100, 166, 86));
         // A dotted road climbing to the keep.

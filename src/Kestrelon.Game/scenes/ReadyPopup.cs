@@ -48,7 +48,7 @@ public static class ReadyPopup
         o.AddComponent<RectTransform>().Place(new Vector2(1, 1), new Vector2(-50, y), new Vector2(500, 104), new Vector2(1, 1));
         var image = o.AddComponent<Image>();
         image.Sprite = sprite;
-        var button = o.AddComponent<Button>();
+        var button = Lively(o.AddComponent<Button>());
         button.TargetGraphic = image;
         Picture(o, "Star", new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(70, 70), FrontDoorArt.Star(mode), new Vector2(0, 0.5f));
         Label(o, "Label", new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(370, 90), 46, TextAnchor.MiddleLeft).Content = label;

@@ -74,7 +74,7 @@ public static class UiKit
         image.CornerRadius = height * 0.24f;
         var button = o.AddComponent<Button>();
         button.TargetGraphic = image;
-        button.Colors = ButtonStates;
+        Lively(button);
         Label(o, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height), fontSize, TextAnchor.MiddleCenter).Content = label;
         return button;
     }
@@ -88,7 +88,7 @@ public static class UiKit
         image.CornerRadius = size / 2;
         var button = o.AddComponent<Button>();
         button.TargetGraphic = image;
-        button.Colors = ButtonStates;
+        Lively(button);
         Label(o, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size), size * 0.47f, TextAnchor.MiddleCenter).Content = label;
         return button;
     }
@@ -131,5 +131,14 @@ public static class UiKit
         root.AddComponent<RectTransform>();
         root.AddComponent<Canvas>().RenderThrough(camera, sortingOrder);
         return root;
+    }
+
+    /// <summary>The kit's button states: the tints above, and a little growth under the pointer and give when pressed.</summary>
+    public static Button Lively(Button button)
+    {
+        button.Colors = ButtonStates;
+        button.HighlightedScale = 1.05f;
+        button.PressedScale = 0.94f;
+        return button;
     }
 }

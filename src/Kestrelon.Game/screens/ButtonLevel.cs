@@ -44,12 +44,14 @@ public class ButtonLevel : Behaviour
                 txtText.Content = "";
             }
 
+            TintShownPicture();
             return;
         }
 
         Show(imaRenderNomarl, map?.LIST_SPRITE_OF_BUTTON_LEVEL_NORMAL, eDifficuft == DIFFICUFT.Normal ? iStar : -1);
         Show(imaRenderHard, map?.LIST_SPRITE_OF_BUTTON_LEVEL_HARD, eDifficuft == DIFFICUFT.Hard ? iStar : -1);
         Show(imaRenderNightmate, map?.LIST_SPRITE_OF_BUTTON_LEVEL_NIGHTMATE, eDifficuft == DIFFICUFT.Nightmate ? iStar : -1);
+        TintShownPicture();
     }
 
     /// <summary>
@@ -99,6 +101,15 @@ public class ButtonLevel : Behaviour
     {
         buThis = GameObject.GetComponent<Button>();
         buThis?.OnClick.AddListener(ButtonClick);
+    }
+
+    /// <summary>Hover and press tint the picture on screen (the button's own image is a clear hit area).</summary>
+    private void TintShownPicture()
+    {
+        if (buThis is not null && ShownPicture is { } shown)
+        {
+            buThis.TargetGraphic = shown;
+        }
     }
 
     private void SetLabel(int number)

@@ -135,6 +135,29 @@ public class PointerTests
     }
 
     [Fact]
+    public void A_button_with_state_scales_grows_under_the_pointer_gives_when_pressed_and_keeps_its_own_scale()
+    {
+        var ui = new UiFixture();
+        var button = ui.AddButton("B", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 100));
+        button.HighlightedScale = 1.1f;
+        button.PressedScale = 0.9f;
+        button.Transform.LocalScale = new Vector3(2, 2, 1);
+        ui.Step();
+
+        ui.Script.MoveTo(new Vector2(960, 540));
+        ui.Step(20);
+        Assert.Equal(2.2f, button.Transform.LocalScale.X, 4);
+        ui.Script.Press(new Vector2(960, 540));
+        ui.Step(20);
+        Assert.Equal(1.8f, button.Transform.LocalScale.X, 4);
+        ui.Script.MoveTo(new Vector2(10, 10));
+        ui.Script.Release();
+        ui.Step(20);
+        Assert.Equal(2f, button.Transform.LocalScale.X, 4);
+        Assert.Equal(2f, button.Transform.LocalScale.Y, 4);
+    }
+
+    [Fact]
     public void Click_listeners_can_be_removed_and_a_failing_one_does_not_stop_the_others()
     {
         var ui = new UiFixture();

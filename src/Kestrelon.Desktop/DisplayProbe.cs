@@ -1,0 +1,80 @@
+using System.Runtime.InteropServices;
+
+namespace Kestrelon.Desktop;
+
+/// <summary>
+/// Whether a window can be opened at all, asked before the window library starts: on Linux that library
+/// crashes the process when it finds no display, so the game looks first and says so in one line.
+/// </summary>
+public static class DisplayProbe
+{
+    /// <summary>Null when a display is there (or the platform has no such question); otherwise why not.</summary>
+    public static string? WhyNoDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return null;
+        }
+
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        if (!string.IsNullOrEmpty(wayland))
+        {
+            var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR") ?? string.Empty;
+            if (File.Exists(Path.IsPathRooted(wayland) ? wayland : Path.Combine(runtime, wayland)))
+            {
+                return null;
+            }
+        }
+
+        var x = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(x))
+        {
+            return string.IsNullOrEmpty(wayland)
+                ? "no display (DISPLAY and WAYLAND_DISPLAY are not set)"
+                : "no display (the Wayland display " + wayland + " is not there and DISPLAY is not set)";
+        }
+
+        return CanOpenX() switch
+        {
+            true => null,
+            false => "the display " + x + " cannot be reached",
+            null => "the X libraries are missing (libX11)",
+        };
+    }
+
+    /// <summary>The one line for a start where no window can open, with the way to run without one.</summary>
+    public static string Explain(string why) =>
+        "no window can be opened: " + why + ". Run with --headless, or in a virtual display: xvfb-run -a dotnet run --project src/Kestrelon";
+
+    private static bool? CanOpenX()
+    {
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib))
+        {
+            return null;
+        }
+
+        try
+        {
+            var open = Marshal.GetDelegateForFunctionPointer<XOpenDisplay>(NativeLibrary.GetExport(lib, "XOpenDisplay"));
+            var close = Marshal.GetDelegateForFunctionPointer<XCloseDisplay>(NativeLibrary.GetExport(lib, "XCloseDisplay"));
+            var display = open(IntPtr.Zero);
+            if (display == IntPtr.Zero)
+            {
+                return false;
+            }
+
+            _ = close(display);
+            return true;
+        }
+        finally
+        {
+            NativeLibrary.Free(lib);
+        }
+    }
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate IntPtr XOpenDisplay(IntPtr name);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int XCloseDisplay(IntPtr display);
+}
