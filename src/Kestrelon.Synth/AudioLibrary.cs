@@ -219,21 +219,63 @@ public sealed class AudioLibrary
     /// </summary>
     public static IReadOnlyList<string> ReadSoundtrackNames(string audioDir)
     {
-        using var doc = Parse(Path.Combine(audioDir, "music.json"));
-        var mrel = "content/audio/music.json";
-        if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("tracks", out var tracks) || tracks.ValueKind != JsonValueKind.Array || tracks.GetArrayLength() < 2)
+        const string Rel = "content/audio/music.json";
+        byte[] bytes;
+        try
         {
-            throw new RecipeException(mrel + ".tracks: a list of at least two soundtracks is required (the first plays at start-up)");
+            bytes = File.ReadAllBytes(Path.Combine(audioDir, "music.json"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new RecipeException($"{Rel}: cannot be read ({e.Message})", e);
         }
 
-        var names = new List<string>();
-        var t = 0;
-        foreach (var track in tracks.EnumerateArray())
+        // A forward-only scan: the full document model costs the first frame several times as much.
+        var names = new List<string?>();
+        try
         {
-            names.Add(Text(track, "name", $"{mrel}.tracks[{t++}]"));
+            var r = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            var inTracks = false;
+            var inName = false;
+            while (r.Read())
+            {
+                switch (r.TokenType)
+                {
+                    case JsonTokenType.PropertyName when r.CurrentDepth == 1:
+                        inTracks = r.ValueTextEquals("tracks"u8);
+                        break;
+                    case JsonTokenType.StartObject when inTracks && r.CurrentDepth == 2:
+                        names.Add(null);
+                        break;
+                    case JsonTokenType.PropertyName when inTracks && r.CurrentDepth == 3:
+                        inName = r.ValueTextEquals("name"u8);
+                        break;
+                    case JsonTokenType.String when inTracks && inName && r.CurrentDepth == 3:
+                        names[^1] = r.GetString();
+                        inName = false;
+                        break;
+                }
+            }
+        }
+        catch (JsonException e)
+        {
+            throw new RecipeException($"{Rel}: not valid JSON ({e.Message})", e);
         }
 
-        return names;
+        if (names.Count < 2)
+        {
+            throw new RecipeException(Rel + ".tracks: a list of at least two soundtracks is required (the first plays at start-up)");
+        }
+
+        for (var i = 0; i < names.Count; i++)
+        {
+            if (string.IsNullOrWhiteSpace(names[i]))
+            {
+                throw new RecipeException($"{Rel}.tracks[{i}].name: text is required");
+            }
+        }
+
+        return names!;
     }
 
     private static string Text(JsonElement e, string name, string where)

@@ -43,6 +43,27 @@ public sealed class RecipeTests : IDisposable
         Assert.Contains(message, e.Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("""{ "tracks": [ { "name": "a" }, { "name": "b", "title": "B" } ] }""", "a,b")]
+    [InlineData("""{ "level": -20, "tracks": [ { "title": "x", "name": "a", "score": "s" }, { "name": "b" }, { "name": "c" } ] } // c""", "a,b,c")]
+    [InlineData("""{ "tracks": [ { "name": "a" } ] }""", "content/audio/music.json.tracks: a list of at least two soundtracks")]
+    [InlineData("""{ "tracks": [ { "name": "a" }, { "title": "b" } ] }""", "content/audio/music.json.tracks[1].name: text is required")]
+    [InlineData("""{ "tracks": [ { "name": "a" }, { "name": 3 } ] }""", "content/audio/music.json.tracks[1].name: text is required")]
+    [InlineData("""{ "tracks": [ { "name": "a" }, """, "content/audio/music.json: not valid JSON")]
+    public void The_soundtrack_names_are_read_before_the_first_frame_and_checked(string json, string expected)
+    {
+        File.WriteAllText(Path.Combine(dir, "music.json"), json);
+        if (expected.StartsWith("content/", StringComparison.Ordinal))
+        {
+            var e = Assert.Throws<RecipeException>(() => AudioLibrary.ReadSoundtrackNames(dir));
+            Assert.StartsWith(expected, e.Message, StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.Equal(expected, string.Join(',', AudioLibrary.ReadSoundtrackNames(dir)));
+        }
+    }
+
     [Fact]
     public void A_changed_recipe_gets_a_new_key_and_the_others_keep_theirs()
     {

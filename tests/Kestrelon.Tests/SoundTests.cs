@@ -44,7 +44,8 @@ internal sealed class PulseSink : IDisposable
             load-module module-null-sink sink_name=rec rate=44100 channels=2
             set-default-sink rec
             """);
-        var psi = Start(Daemon!, "-n", "-F", config, "--daemonize=no", "--exit-idle-time=-1", "--disallow-exit", "--use-pid-file=no", "--log-target=stderr", "--log-level=info");
+        // It also leaves by itself a minute after its last client, should this process die first.
+        var psi = Start(Daemon!, "-n", "-F", config, "--daemonize=no", "--exit-idle-time=60", "--disallow-exit", "--use-pid-file=no", "--log-target=stderr", "--log-level=info");
         daemon = Process.Start(psi)!;
 
         // Ready once it says so; its log is read line by line, with no polling.
@@ -61,6 +62,7 @@ internal sealed class PulseSink : IDisposable
             }
         }
 
+        Dispose();
         throw new InvalidOperationException("pulseaudio did not start:\n" + seen);
     }
 
@@ -177,10 +179,38 @@ internal sealed class Heard
     public override string ToString() => $"{Samples / 2 / 44100.0:F1} s, peak {PeakDb:F1} dBFS, rms {RmsDb:F1} dBFS, {Audible} audible samples";
 }
 
-/// <summary>The game in a real window playing through a real (recorded) sound device.</summary>
-public sealed class SoundTests : IDisposable
+/// <summary>Every clip rendered once into a cache folder that the runs copy, so each run hears its sounds from the first frames.</summary>
+public sealed class WarmSoundCache : IDisposable
 {
-    private static readonly Lazy<string> WarmCache = new(RenderCache);
+    private readonly Lazy<string> folder = new(Render);
+
+    public string Folder => folder.Value;
+
+    public void Dispose()
+    {
+        if (folder.IsValueCreated)
+        {
+            Directory.Delete(folder.Value, recursive: true);
+        }
+    }
+
+    private static string Render()
+    {
+        var dir = Directory.CreateTempSubdirectory("kestrelon-sound-cache-").FullName;
+        var library = AudioLibrary.Load(Path.Combine(AppContext.BaseDirectory, "content", "audio"));
+        var cache = new ClipCache(dir);
+        foreach (var clip in library.All.AsParallel())
+        {
+            ClipLoader.Load(clip, cache);
+        }
+
+        return dir;
+    }
+}
+
+/// <summary>The game in a real window playing through a real (recorded) sound device.</summary>
+public sealed class SoundTests(WarmSoundCache warm) : IDisposable, IClassFixture<WarmSoundCache>
+{
     private readonly string dir = Directory.CreateTempSubdirectory("kestrelon-sound-").FullName;
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
@@ -239,7 +269,7 @@ public sealed class SoundTests : IDisposable
         var data = Path.Combine(dir, "data");
         var cache = Path.Combine(data, "audio-cache");
         Directory.CreateDirectory(cache);
-        foreach (var f in Directory.EnumerateFiles(WarmCache.Value))
+        foreach (var f in Directory.EnumerateFiles(warm.Folder))
         {
             File.Copy(f, Path.Combine(cache, Path.GetFileName(f)));
         }
@@ -250,20 +280,6 @@ public sealed class SoundTests : IDisposable
         }
 
         return data;
-    }
-
-    /// <summary>Every clip rendered once into a cache folder the runs copy, so each run hears its sounds from the first frames.</summary>
-    private static string RenderCache()
-    {
-        var folder = Path.Combine(Path.GetTempPath(), "kestrelon-sound-cache-" + Environment.ProcessId);
-        var library = AudioLibrary.Load(Path.Combine(AppContext.BaseDirectory, "content", "audio"));
-        var cache = new ClipCache(folder);
-        foreach (var clip in library.All.AsParallel())
-        {
-            ClipLoader.Load(clip, cache);
-        }
-
-        return folder;
     }
 
     private static ProcessStartInfo Game(string data, params string[] args)

@@ -9,14 +9,15 @@ namespace Kestrelon.Bench.Render;
 
 /// <summary>
 /// Time from starting a process to its first presented frame: the game opening its title screen as the
-/// executable does (content and levels read, the long-lived objects made, the menu loaded; with the game's sound set up as the game does it: recipes read, clips made on workers after the
-/// first frame) on an empty sound cache and on a full one, against a bare Raylib-cs program that opens a
-/// window and draws one texture. Runs alternate.
+/// executable does (content and levels read, sound set up, the long-lived objects made, the menu loaded;
+/// the clips are made on workers after the first frame), on an empty sound cache and on a full one,
+/// against a bare Raylib-cs program that opens a window and draws one texture. Runs alternate.
 /// LP_NUM_THREADS=4 xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Kestrelon.Bench -- startup
 /// </summary>
 internal static class StartupBench
 {
     private const string Marker = "first-frame";
+    private const string AudioMarker = "audio-set-up-ms";
 
     [Bench("startup", "process start to first drawn frame, ours vs bare Raylib [--runs N] (run under xvfb-run)")]
     private static int Run(string[] args)
@@ -65,6 +66,7 @@ internal static class StartupBench
         var mh = Median(hit);
         var mb = Median(bare);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup to first frame: bare Raylib {mb:F0} ms; ours {mo:F0} ms on an empty sound cache (ratio {mo / mb:F2}), {mh:F0} ms on a full one (ratio {mh / mb:F2}); target <= 1.5, {runs} runs a side"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  of which the sound set-up on the main thread: median {Median(AudioSetUp):F1} ms (the rest of the sound is made after the first frame)"));
         return 0;
     }
 
@@ -103,16 +105,23 @@ internal static class StartupBench
             },
         };
         Log.MinimumLevel = LogLevel.Warning;
-        GameAudio.Load(Application.ContentPath);
         return DesktopApp.Run(options, _ =>
         {
             GameContent.Current = GameContent.Load(Application.ContentPath);
             LevelLibrary.Current = LevelLibrary.Load(Application.ContentPath, GameContent.Current.ENEMY_DATA_MANAGER);
+
+            // As the game does it: after the host exists (a new host forgets its resources), before the scenes.
+            var setUp = Stopwatch.StartNew();
+            GameAudio.Load(Application.ContentPath);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{AudioMarker} {setUp.Elapsed.TotalMilliseconds:F2}"));
             GameScenes.RegisterAll();
             GameScenes.CreatePersistentObjects(ThePlatformManager.MODE.Release);
             SceneManager.LoadScene(TheEnumManager.SCENE.Menu.ToString());
         });
     }
+
+    /// <summary>Main-thread time of the sound set-up before the first frame, as each "ours" child reports it.</summary>
+    private static readonly List<double> AudioSetUp = [];
 
     private static double Measure(string side, string data)
     {
@@ -136,6 +145,10 @@ internal static class StartupBench
             if (line == Marker && double.IsNaN(at))
             {
                 at = sw.Elapsed.TotalMilliseconds;
+            }
+            else if (line.StartsWith(AudioMarker + " ", StringComparison.Ordinal))
+            {
+                AudioSetUp.Add(double.Parse(line[(AudioMarker.Length + 1)..], CultureInfo.InvariantCulture));
             }
         }
 

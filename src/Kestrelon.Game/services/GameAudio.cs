@@ -57,7 +57,27 @@ public static class GameAudio
 
         Library = null;
         loading = null;
-        parsing = Task.Run(() => Check(AudioLibrary.Load(audioDir)));
+        // A thread of its own: the first use of the thread pool would cost the first frame more than this.
+        var read = new TaskCompletionSource<AudioLibrary>(TaskCreationOptions.RunContinuationsAsynchronously);
+        parsing = read.Task;
+        new Thread(() =>
+        {
+            try
+            {
+                read.SetResult(Check(AudioLibrary.Load(audioDir)));
+            }
+#pragma warning disable CA1031 // Whatever goes wrong is reported once, through the task, after the first frame.
+            catch (Exception e)
+#pragma warning restore CA1031
+            {
+                read.SetException(e);
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "audio recipes",
+            Priority = ThreadPriority.BelowNormal,
+        }.Start();
         foreach (var (name, clip) in Clips)
         {
             Resources.Register("Audio/" + name, clip);
@@ -89,6 +109,13 @@ public static class GameAudio
         catch (Exception e) when (e is RecipeException or ContentException)
         {
             MainThread.Post(() => Log.Error("audio: the game runs silently: " + e.Message));
+            return;
+        }
+#pragma warning disable CA1031 // A fault in the synthesiser must not take the game down: it plays silently and says why.
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            MainThread.Post(() => Log.Error("audio: the game runs silently: " + e));
             return;
         }
 
