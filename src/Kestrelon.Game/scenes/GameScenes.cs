@@ -101,12 +101,12 @@ public static class GameScenes
             return o;
         });
         manager.LIST_POPUP.Add(BuildNote(popups.Transform));
-        manager.LIST_POPUP.Add(SettingPopup.Build(popups.Transform));
-        manager.LIST_POPUP.Add(QuitPopup.Build(popups.Transform));
-        manager.LIST_POPUP.Add(AboutUsPopup.Build(popups.Transform));
-        manager.LIST_POPUP.Add(RatePopup.Build(popups.Transform));
-        manager.LIST_POPUP.Add(RewardedVideoPopup.Build(popups.Transform));
-        manager.LIST_POPUP.Add(TutorialPopup.Build(popups.Transform));
+        manager.Defer(ThePopupManager.POP_UP.Setting, SettingPopup.Build);
+        manager.Defer(ThePopupManager.POP_UP.Quit, QuitPopup.Build);
+        manager.Defer(ThePopupManager.POP_UP.AboutUs, AboutUsPopup.Build);
+        manager.Defer(ThePopupManager.POP_UP.Rate, RatePopup.Build);
+        manager.Defer(ThePopupManager.POP_UP.RewardedVideo, RewardedVideoPopup.Build);
+        manager.Defer(ThePopupManager.POP_UP.Tutorial, TutorialPopup.Build);
         manager.TEXT_TEST_MODE = TestModeMarker.Build(popups.Transform);
         // The shop's and Ready's pictures are drawn when they are first opened, not before the first frame.
         manager.Defer(ThePopupManager.POP_UP.Shop, ShopPopup.Build);

@@ -43,7 +43,12 @@ internal sealed class TestGame : IDisposable
     /// Takes the tutorial out of the popup manager, so the first level does not pause for it 1.2 s after
     /// it starts (tests of level play are about the level, not about the first-level tutorial).
     /// </summary>
-    public void SkipFirstLevelTutorial() => ThePopupManager.Instance!.LIST_POPUP.RemoveAll(p => p.ePopUp == ThePopupManager.POP_UP.Tutorial);
+    public void SkipFirstLevelTutorial()
+    {
+        var popups = ThePopupManager.Instance!;
+        popups.Get(ThePopupManager.POP_UP.Tutorial);
+        popups.LIST_POPUP.RemoveAll(p => p.ePopUp == ThePopupManager.POP_UP.Tutorial);
+    }
 
     public void Frames(int n)
     {
