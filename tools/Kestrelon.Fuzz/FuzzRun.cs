@@ -13,6 +13,13 @@ public sealed record FuzzReport(string Target, long Executions, TimeSpan Elapsed
         $"{Target}: {Executions} executions in {Elapsed.TotalSeconds:0.0} s ({PerSecond:0} per second), {Crashes.Count} crash(es)";
 }
 
+/// <summary>Set by a target when an input got all the way through its reader (not refused).</summary>
+public static class FuzzFeedback
+{
+    [ThreadStatic]
+    public static bool Accepted;
+}
+
 /// <summary>
 /// An in-process mutational fuzzer for runs without an outside fuzzing engine: it mutates the seeds and
 /// what grew from them (bit flips, byte changes, cuts, copies, splices, tokens of the formats), feeds each
@@ -30,6 +37,12 @@ public static class FuzzRun
         }.Select(Encoding.UTF8.GetBytes),
     ];
 
+    private static readonly byte[][] Numbers =
+    [
+        .. new[] { "0", "-1", "-0", "1e30", "-1e30", "1e-9", "1e309", "2147483647", "2147483648", "-2147483649", "0.0001", "999999", "3.4028235E+38", "4.9E-324" }
+            .Select(Encoding.UTF8.GetBytes),
+    ];
+
     /// <summary>Runs until <paramref name="executions"/> inputs were fed or <paramref name="time"/> is up, whichever first.</summary>
     public static FuzzReport Run(FuzzTarget target, int seed, long executions = long.MaxValue, TimeSpan? time = null, int maxCrashes = 20)
     {
@@ -43,7 +56,8 @@ public static class FuzzRun
         long n = 0;
         for (; n < executions && clock.Elapsed < limit && crashes.Count < maxCrashes; n++)
         {
-            var input = n < pool.Count ? pool[(int)n] : Mutate(pool[random.Next(pool.Count)], pool, random);
+            var input = n < target.Seeds.Count ? pool[(int)n] : Mutate(pool[random.Next(pool.Count)], pool, random);
+            FuzzFeedback.Accepted = false;
             try
             {
                 target.Run(input);
@@ -60,10 +74,18 @@ public static class FuzzRun
                 continue;
             }
 
-            // Inputs that stay readable carry on mutating; a small pool keeps them near the formats.
-            if (pool.Count < 256 && random.Next(8) == 0)
+            // Inputs the reader took carry on mutating, so the run goes deep into the formats, not only
+            // into their first refusals; the seeds stay, the rest of a full pool is replaced at random.
+            if (FuzzFeedback.Accepted && random.Next(4) == 0)
             {
-                pool.Add(input);
+                if (pool.Count < 256)
+                {
+                    pool.Add(input);
+                }
+                else
+                {
+                    pool[target.Seeds.Count + random.Next(pool.Count - target.Seeds.Count)] = input;
+                }
             }
         }
 
@@ -91,7 +113,7 @@ public static class FuzzRun
         ArgumentNullException.ThrowIfNull(pool);
         ArgumentNullException.ThrowIfNull(random);
         var data = new List<byte>(input);
-        var rounds = 1 + random.Next(4);
+        var rounds = 1 + random.Next(2);
         for (var r = 0; r < rounds; r++)
         {
             var at = data.Count == 0 ? 0 : random.Next(data.Count);
@@ -130,15 +152,27 @@ public static class FuzzRun
                     }
 
                 case 6 when data.Count > 0:
-                    // Digits to their extremes: numbers are where the readers draw their lines.
-                    for (var i = at; i < data.Count && data[i] >= '0' && data[i] <= '9'; i++)
                     {
-                        data[i] = (byte)"09"[random.Next(2)];
-                    }
+                        // A number swapped for an extreme one: numbers are where the readers draw their lines.
+                        var start = data.FindIndex(at, b => b is >= (byte)'0' and <= (byte)'9');
+                        if (start < 0)
+                        {
+                            break;
+                        }
 
-                    break;
+                        var end = start;
+                        while (end < data.Count && (data[end] is >= (byte)'0' and <= (byte)'9' or (byte)'.' or (byte)'-' or (byte)'e'))
+                        {
+                            end++;
+                        }
+
+                        data.RemoveRange(start, end - start);
+                        data.InsertRange(start, Numbers[random.Next(Numbers.Length)]);
+                        break;
+                    }
                 default:
-                    if (data.Count > at + 1)
+                    // Cut short now and then: a file that ends in the middle.
+                    if (data.Count > at + 1 && random.Next(8) == 0)
                     {
                         data.RemoveRange(at, data.Count - at);
                     }

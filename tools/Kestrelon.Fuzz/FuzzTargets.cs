@@ -40,6 +40,7 @@ public static class FuzzTargets
 
             // What was read is written back as the game would on its next save.
             _ = PlayerDataFile.FromXml(PlayerDataFile.ToXml(record), out _);
+            FuzzFeedback.Accepted = true;
         }
         catch (PlayerDataUnreadableException)
         {
@@ -53,6 +54,7 @@ public static class FuzzTargets
             var layout = LevelLayout.Parse(Encoding.UTF8.GetString(input), LevelLayout.FileNameOf(1), 1);
             _ = LevelValidator.Check(layout);
             _ = LevelLayout.Parse(layout.ToJson(), LevelLayout.FileNameOf(1), 1);
+            FuzzFeedback.Accepted = true;
         }
         catch (ContentException)
         {
@@ -83,6 +85,7 @@ public static class FuzzTargets
             try
             {
                 _ = GameContent.Load(folder);
+                FuzzFeedback.Accepted = true;
             }
             catch (ContentException)
             {
@@ -112,6 +115,7 @@ public static class FuzzTargets
         if (body.Length > 0 && ResponseParser.ToObjectEx(api, body) is { } response)
         {
             _ = response.ToJson;
+            FuzzFeedback.Accepted = response.code != HttpRespCode.SerializeFail;
         }
     }
 
@@ -143,6 +147,7 @@ public static class FuzzTargets
             _ = response.ErrorString();
             _ = response.ErrorStringToUser;
             _ = response.ToJson;
+            FuzzFeedback.Accepted = true;
         }
         catch (JsonException)
         {
