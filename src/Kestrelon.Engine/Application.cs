@@ -49,7 +49,13 @@ public static class Application
     public static string Platform =>
         OperatingSystem.IsWindows() ? "WindowsPlayer" : OperatingSystem.IsMacOS() ? "OSXPlayer" : "LinuxPlayer";
 
-    public static string DeviceModel => Environment.MachineName;
+    /// <summary>
+    /// A description of the kind of device ("Linux desktop x64"), never the computer's network name, which
+    /// often carries its owner's name and is sent to the servers.
+    /// </summary>
+    public static string DeviceModel =>
+        (OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : OperatingSystem.IsLinux() ? "Linux" : "Unknown")
+        + " desktop " + RuntimeInformation.OSArchitecture.ToString().ToLowerInvariant();
 
     public static string OperatingSystemText => RuntimeInformation.OSDescription;
 

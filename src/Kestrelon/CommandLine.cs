@@ -30,6 +30,12 @@ internal sealed class CommandLine
           --size WxH         window size in pixels (default 1280x720, at least 640x360)
           --resize-at N:WxH  resize the window to WxH after frame N (to try layouts on a change of shape)
           --pay-center URL   use the pay center and game server at URL (https://, or http:// on loopback)
+          --purchase ID      with --bot: buy the shop product ID (a gem pack or a cash tower) from the level
+                             map through the shop, the deposit panel and the card form, print one line
+                             "purchase: product=... route=... status=... gems=A->B towers=T" and exit 0
+                             when the outcome is what the sandbox's test-card table promises
+          --paypal           with --purchase: pay by PayPal
+          --card NUMBER      with --purchase: pay by this card (typed into the card form)
           --chromium PATH    show payment pages in the game with this Chromium (default: the chromiumPath
                              setting, then the usual install paths)
           --dev-webview      open payment pages in the system browser with the developer commit panel
@@ -64,6 +70,14 @@ internal sealed class CommandLine
     public bool Bot { get; private set; }
 
     public bool Campaign { get; private set; }
+
+    /// <summary>The product index the purchase bot buys (--purchase).</summary>
+    public int? Purchase { get; private set; }
+
+    public bool Paypal { get; private set; }
+
+    /// <summary>The card number the purchase bot types (--card).</summary>
+    public string? Card { get; private set; }
 
     public bool CheckServers { get; private set; }
 
@@ -120,6 +134,35 @@ internal sealed class CommandLine
                 case "--check-servers":
                     o.CheckServers = true;
                     break;
+                case "--paypal":
+                    o.Paypal = true;
+                    break;
+                case "--purchase":
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n))
+                        {
+                            error = $"--purchase: expected a product id of the shop, got '{v ?? "nothing"}'";
+                            return null;
+                        }
+
+                        o.Purchase = n;
+                        break;
+                    }
+
+                case "--card":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v))
+                        {
+                            error = "--card: expected a card number";
+                            return null;
+                        }
+
+                        o.Card = v;
+                        break;
+                    }
+
                 case "--screenshot" or "--size" or "--resize-at":
                     {
                         var v = Value();
@@ -266,6 +309,24 @@ internal sealed class CommandLine
                     error = $"unknown option '{a}' (see --help)";
                     return null;
             }
+        }
+
+        if (o.Purchase is not null && (!o.Bot || o.Paypal == (o.Card is not null)))
+        {
+            error = "--purchase: the bot buys it, add --bot and either --paypal or --card NUMBER";
+            return null;
+        }
+
+        if ((o.Paypal || o.Card is not null) && o.Purchase is null)
+        {
+            error = "--paypal and --card go with --purchase PRODUCT";
+            return null;
+        }
+
+        if (o.Purchase is not null && (o.Level is not null || o.Campaign))
+        {
+            error = "--purchase: starts on the level map, so it takes no --level or --campaign";
+            return null;
         }
 
         if (o.Campaign && !o.Bot)

@@ -95,6 +95,12 @@ internal static class Program
         }
 
         const float step = 1f / 60f;
+        if (options.Purchase is { } product)
+        {
+            var buyer = PurchaseBot.Play(host, product, options.Card, step);
+            return EndPurchase(buyer, host);
+        }
+
         if (options.Campaign)
         {
             host.Step(step);
@@ -189,6 +195,15 @@ internal static class Program
                     Application.Quit();
                 }));
             }
+            else if (refused == 0 && options.Purchase is { } product)
+            {
+                var buyer = new PurchaseBot(host, product, options.Card);
+                host.AddSystem(new PurchaseBot.Driver(buyer, b =>
+                {
+                    campaignCode = EndPurchase(b, null);
+                    Application.Quit();
+                }));
+            }
             else if (refused == 0 && options.Bot)
             {
                 // Watching the bot: it taps through the window's scripted pointer, frame by frame.
@@ -198,6 +213,19 @@ internal static class Program
             return refused;
         });
         return code != 0 ? code : campaignCode;
+    }
+
+    /// <summary>Prints the purchase line; 0 when the outcome is the one the sandbox's test-card table promises.</summary>
+    private static int EndPurchase(PurchaseBot buyer, GameHost? host)
+    {
+        Console.WriteLine(buyer.Line ?? "purchase: product=? status=cancelled (the shop or the deposit panel did not come up)");
+        if (host is not null)
+        {
+            Application.Quit();
+            host.Shutdown();
+        }
+
+        return buyer.Line is not null && buyer.Matches ? 0 : 1;
     }
 
     /// <summary>
@@ -234,7 +262,8 @@ internal static class Program
         GameplayScene.ModeOverride = options.Mode;
         GameScenes.RegisterAll();
         Gallery.Register();
-        var first = options.Scene ?? (options.Level is null ? TheEnumManager.SCENE.Menu : TheEnumManager.SCENE.Gameplay).ToString();
+        var first = options.Scene ?? (options.Purchase is not null ? TheEnumManager.SCENE.LevelSelection
+            : options.Level is null ? TheEnumManager.SCENE.Menu : TheEnumManager.SCENE.Gameplay).ToString();
         if (!SceneManager.Exists(first))
         {
             Console.Error.WriteLine($"Kestrelon: --scene: no scene named '{first}' (scenes: {string.Join(", ", SceneManager.SceneNames)})");

@@ -170,6 +170,14 @@ public sealed class WebView : Behaviour, IPointerHandler, IScrollHandler
 
     protected override void OnDestroy() => DropPage();
 
+    /// <summary>Where a point of the page (CSS pixels from its top left) is on the screen, for input sent to it.</summary>
+    public Vector2 PageToScreen(Vector2 pagePoint)
+    {
+        var r = ScreenRect;
+        var scale = viewScale > 0 ? viewScale : 1f;
+        return new Vector2(r.X + (pagePoint.X * scale), r.YMax - (pagePoint.Y * scale));
+    }
+
     internal Rect ScreenRect => GameObject.GetComponent<RectTransform>() is { } rt ? Canvas.ScreenBounds(rt) : default;
 
     private IWebPage? EnsurePage()

@@ -148,7 +148,7 @@ public class HttpRequest
         var digest = GenSignature();
         var sb = new StringBuilder(SignatureName + "=" + digest);
         foreach (var (key, value) in Params)
-            sb.Append('&').Append(key).Append('=').Append(ParamText.Of(value).Replace("&", "%26", StringComparison.Ordinal));
+            sb.Append('&').Append(Uri.EscapeDataString(key)).Append('=').Append(ParamText.QueryValue(value));
         return sb.ToString();
     }
 

@@ -101,7 +101,11 @@ public sealed class CreditCardUI : InstanceMonoBase<CreditCardUI>
             f.ClearNotice();
         }
         if (btn_confirm != null)
+        {
             btn_confirm.Interactable = true;
+            if (btn_confirm.GameObject.GetComponentInChildren<Text>(true) is { } label)
+                label.Content = "Pay $" + HelperFuncs.AutoDoubleCash(sold.amount);
+        }
         GameObject.SetActive(true);
     }
 

@@ -87,6 +87,12 @@ public sealed class PurchaseLedger
     /// <summary>True while the start-up questions about earlier orders are not all answered.</summary>
     public bool Recovering => asking || toRecover.Count > 0;
 
+    /// <summary>Raised after every write, with the order that changed (a new launch, its number, a grant step).</summary>
+    public event Action<Entry>? Changed;
+
+    /// <summary>True once <see cref="Recover"/> has run and every question it asked is answered.</summary>
+    public bool Settled { get; private set; }
+
     /// <summary>Called once per answered start-up question, with the entry and its state afterwards.</summary>
     public event Action<Entry>? Recovered;
 
@@ -110,7 +116,7 @@ public sealed class PurchaseLedger
         if (e == null || string.IsNullOrEmpty(orderNo) || e.order_no == orderNo)
             return;
         e.order_no = orderNo;
-        Write();
+        Write(e);
     }
 
     /// <summary>The server says the order ended unpaid for good.</summary>
@@ -120,7 +126,7 @@ public sealed class PurchaseLedger
         if (e == null || e.state != Launched)
             return;
         e.state = Closed;
-        Write();
+        Write(e);
     }
 
     /// <summary>
@@ -148,10 +154,10 @@ public sealed class PurchaseLedger
             return false;
         e.state = Granting;
         e.before = probe(e.commodity_id);
-        Write();
+        Write(e);
         grant();
         e.state = Applied;
-        Write();
+        Write(e);
         return true;
     }
 
@@ -172,7 +178,7 @@ public sealed class PurchaseLedger
                 DebugLog.Log("PurchaseLedger: finished the grant of " + e.key);
             }
             e.state = Applied;
-            Write();
+            Write(e);
         }
         toRecover.Clear();
         foreach (var e in Entries)
@@ -187,7 +193,10 @@ public sealed class PurchaseLedger
     {
         asking = false;
         if (!toRecover.TryDequeue(out var e))
+        {
+            Settled = true;
             return;
+        }
         asking = true;
         if (e.route == RouteGameServer)
             AskGameServer(e, grant);
@@ -269,7 +278,7 @@ public sealed class PurchaseLedger
             ids(e);
             Entries.Add(e);
             Prune();
-            Write();
+            Write(e);
         }
         return e;
     }
@@ -287,10 +296,11 @@ public sealed class PurchaseLedger
         }
     }
 
-    private void Write()
+    private void Write(Entry changed)
     {
         var bytes = JsonSerializer.SerializeToUtf8Bytes(new FileForm { orders = Entries }, fileJson);
         PlayerDataFile.ReplaceAtomically(folder, PATH, bytes);
+        Changed?.Invoke(changed);
     }
 
     /// <summary>

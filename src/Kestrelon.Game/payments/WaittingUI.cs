@@ -24,8 +24,14 @@ public sealed class WaittingUI : InstanceMonoBase<WaittingUI>
         var root = new GameObject("CellTemp", parent);
         root.AddComponent<RectTransform>().Stretch();
         root.AddComponent<Image>().Color = new Color(0, 0, 0, 0.6f);
+        var box = new GameObject("Box", root.Transform);
+        box.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 300));
+        var boxImage = box.AddComponent<Image>();
+        boxImage.Color = Color.FromBytes(20, 28, 48, 240);
+        boxImage.CornerRadius = 28;
+        boxImage.RaycastTarget = false;
         var track = new GameObject("Spinner", root.Transform);
-        track.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(140, 140));
+        track.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 45), new Vector2(120, 120));
         var ring = track.AddComponent<Image>();
         ring.Color = new Color(1, 1, 1, 0.2f);
         ring.RingThickness = 16;
@@ -40,7 +46,7 @@ public sealed class WaittingUI : InstanceMonoBase<WaittingUI>
         arcImage.RaycastTarget = false;
         arc.AddComponent<WaittingSpinner>().arc = arcImage;
         var content = new GameObject("Content", root.Transform);
-        content.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -90), new Vector2(1200, 80));
+        content.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -85), new Vector2(720, 80));
         var text = new GameObject("Text", content.Transform);
         text.AddComponent<RectTransform>().Stretch();
         var label = text.AddComponent<Text>();

@@ -12,8 +12,10 @@ namespace Kestrelon.Game;
 /// </summary>
 public static class DepositScreens
 {
-    public const int DepositSortingOrder = 300;
-    public const int CardSortingOrder = 310;
+    // Below the popups (ThePopupManager.PopupCanvasSortingOrder), so the note that says "Failed" or
+    // "Payment complete" shows over the panel that caused it; the web view and the waiting overlay are above.
+    public const int DepositSortingOrder = 150;
+    public const int CardSortingOrder = 160;
     public const int WaittingSortingOrder = 900;
 
     private static readonly Color Ink = Color.FromBytes(30, 34, 44);
@@ -92,32 +94,31 @@ public static class DepositScreens
 
     private static void BuildCardForm()
     {
-        var root = Root("CreditCardUI", CardSortingOrder, new Vector2(1300, 960), out var main);
-        UiKit.Label(main, "Title", new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(1100, 80), 54, TextAnchor.MiddleCenter).Content = "Pay by card";
+        var root = Root("CreditCardUI", CardSortingOrder, new Vector2(1300, 1010), out var main);
+        UiKit.Label(main, "Title", new Vector2(0.5f, 1), new Vector2(0, -55), new Vector2(1100, 80), 54, TextAnchor.MiddleCenter).Content = "Pay by card";
 
         var scrollObj = new GameObject("ScrollView", main.Transform);
         var viewport = scrollObj.AddComponent<RectTransform>();
-        viewport.Place(new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(1200, 640), new Vector2(0.5f, 1));
+        viewport.Place(new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(1200, 720), new Vector2(0.5f, 1));
         var contentObj = new GameObject("Content", scrollObj.Transform);
         var content = contentObj.AddComponent<RectTransform>();
         content.AnchorMin = new Vector2(0, 1);
         content.AnchorMax = new Vector2(1, 1);
         content.Pivot = new Vector2(0.5f, 1);
-        content.SizeDelta = new Vector2(0, 640);
+        content.SizeDelta = new Vector2(0, 720);
         var scroll = scrollObj.AddComponent<ScrollRect>();
         scroll.Content = content;
         scroll.Viewport = viewport;
 
-        InputRow(contentObj, "InputField_Number", new Vector2(30, -10), 1140, "4242 4242 4242 4242", 24);
-        InputRow(contentObj, "InputField_Date", new Vector2(30, -220), 540, "MM/YYYY", 7);
-        var cvc = InputRow(contentObj, "InputField_CVC", new Vector2(630, -220), 540, "123", 4);
-        InputRow(contentObj, "InputField_First", new Vector2(30, -430), 540, "Ada", 40);
-        InputRow(contentObj, "InputField_Last", new Vector2(630, -430), 540, "Lovelace", 40);
-        InputRow(contentObj, "InputField_Email", new Vector2(30, -640), 1140, "ada@example.com", 80);
-        content.SizeDelta = new Vector2(0, 850);
+        InputRow(contentObj, "InputField_Number", new Vector2(30, 0), 1140, "4242 4242 4242 4242", 24);
+        InputRow(contentObj, "InputField_Date", new Vector2(30, -175), 540, "MM/YYYY", 7);
+        var cvc = InputRow(contentObj, "InputField_CVC", new Vector2(630, -175), 540, "123", 4);
+        InputRow(contentObj, "InputField_First", new Vector2(30, -350), 540, "Ada", 40);
+        InputRow(contentObj, "InputField_Last", new Vector2(630, -350), 540, "Lovelace", 40);
+        InputRow(contentObj, "InputField_Email", new Vector2(30, -525), 1140, "ada@example.com", 80);
         CvcHint(cvc);
 
-        var confirm = UiKit.TextButton(main, "OnConfirm", new Vector2(0.5f, 0), new Vector2(0, 50), "Pay", UiKit.Green, 420);
+        var confirm = UiKit.TextButton(main, "OnConfirm", new Vector2(0.5f, 0), new Vector2(0, 40), "Pay", UiKit.Green, 420);
         confirm.Colors = confirm.Colors with { Disabled = new Color(0.45f, 0.47f, 0.5f) };
         UiKit.RoundButton(main, "_OnClose_", new Vector2(1, 1), new Vector2(-20, -20), "x", UiKit.Orange, 90);
         root.AddComponent<CreditCardUI>();
@@ -128,7 +129,7 @@ public static class DepositScreens
     private static GameObject InputRow(GameObject parent, string name, Vector2 position, float width, string placeholder, int limit)
     {
         var go = new GameObject(name, parent.Transform);
-        go.AddComponent<RectTransform>().Place(new Vector2(0, 1), position - new Vector2(0, 50), new Vector2(width, 80), new Vector2(0, 1));
+        go.AddComponent<RectTransform>().Place(new Vector2(0, 1), position - new Vector2(0, 44), new Vector2(width, 76), new Vector2(0, 1));
         var bg = go.AddComponent<Image>();
         bg.Color = Field;
         bg.CornerRadius = 12;

@@ -29,6 +29,7 @@ public static class GameScenes
         UpgradeScene.Register();
         EncyclopediaScene.Register();
         MetaPreview.Register();
+        DepositPreview.Register();
         foreach (var scene in Enum.GetValues<TheEnumManager.SCENE>())
         {
             var name = scene.ToString();

@@ -11,6 +11,9 @@ public sealed class InAppPurchaseManager : Behaviour
 {
     public const string GemsKey = "2";
 
+    /// <summary>The first line of the notice a player sees when a payment went through.</summary>
+    public const string PaidText = "<color=#00FFDFFF>Payment complete</color>";
+
     private static InAppPurchaseManager? instance;
 
     public static InAppPurchaseManager? Instance => instance;
@@ -77,9 +80,15 @@ public sealed class InAppPurchaseManager : Behaviour
         if (manager == null)
             return;
         if (manager.SELLING_GEMPACK_MANAGER.Get(commodity.id) is { } pack)
+        {
             pack.Get();
+            HelperFuncs.ShowNotification(PaidText + "\n+" + pack.iValueToAdd.ToString(System.Globalization.CultureInfo.InvariantCulture) + " gems");
+        }
         else if (manager.SELLING_TOWER_MANAGER.Get(commodity.id) is { } tower)
+        {
             tower.Get();
+            HelperFuncs.ShowNotification(PaidText + "\n" + tower.strName + " unlocked");
+        }
     }
 
     public void OnChargeFailed(ChargeMallResponse.Commodity commodity)

@@ -58,7 +58,6 @@ public class AllocationTests
 
         Assert.True(pooling.LIST_ENEMY_IN_GAMEPLAY.Count >= BUSY / 2, "the wave is not busy: " + pooling.LIST_ENEMY_IN_GAMEPLAY.Count);
         var killsBefore = level.iNumberOfEnemyKilled;
-        var gcBefore = GC.CollectionCount(0);
         using var probe = new AllocProbe();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 600; i++)
@@ -69,8 +68,9 @@ public class AllocationTests
 
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(level.iNumberOfEnemyKilled > killsBefore, "nothing was killed while measuring");
+        // Zero bytes on this thread is what shows that play triggers no collection: the collection count is
+        // process-wide, and servers and audio workers left by other tests allocate on threads of their own.
         Assert.True(allocated == 0, allocated + " bytes: " + string.Join("\n", probe.Types.GroupBy(t => t).OrderByDescending(x => x.Count()).Select(x => x.Key + " " + x.Count())));
-        Assert.Equal(gcBefore, GC.CollectionCount(0));
     }
 }
 

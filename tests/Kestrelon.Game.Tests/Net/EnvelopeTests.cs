@@ -64,7 +64,7 @@ public class EnvelopeTests
     }
 
     [Fact]
-    public void Get_query_escapes_ampersands_but_signs_them_plain_except_picture_keys()
+    public void Get_query_escapes_its_values_but_signs_them_plain_except_ampersands_of_picture_keys()
     {
         var r = new ChargeMallRequest(null) { needLog = 0, isGet = true };
         r.AddParam("q", "x&y");
@@ -75,7 +75,7 @@ public class EnvelopeTests
         r.SetNotUpdateTimestamp(Ts);
         var query = r.GenGetParams();
         Assert.Equal("a=1&a=2&picture_url=a%26b&q=x&y&timestamp=1700000000k3y", r.signature);
-        Assert.Equal("signature=e028878ddcdc747609433e262b12f6f669761521&a=1&a=2&file=not signed&picture_url=a%26b&q=x%26y&timestamp=1700000000", query);
+        Assert.Equal("signature=e028878ddcdc747609433e262b12f6f669761521&a=1&a=2&file=not%20signed&picture_url=a%26b&q=x%26y&timestamp=1700000000", query);
     }
 
     [Fact]

@@ -109,6 +109,7 @@ public sealed class PurchaseWiringTests : IDisposable
         game.Seconds(1.1);
         FunctionDefine.OnChargeSucc(pack);
         Assert.Equal(gems + 120, TheDataManager.THE_PLAYER_DATA.GEM);
+        Assert.Equal(InAppPurchaseManager.PaidText + "\n+120 gems", Note.Instance!.txtContent);
 
         InAppPurchaseManager.Instance!.Init();
         FunctionDefine.OnChargeSucc(pack);
