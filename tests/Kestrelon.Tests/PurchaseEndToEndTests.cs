@@ -101,9 +101,39 @@ public sealed partial class PurchaseEndToEndTests : IDisposable
         }
     }
 
+    /// <summary>In the window the provider page is a real Chromium page, pressed through the web view's forwarded pointer.</summary>
+    [ChromiumWindowTheory]
+    [InlineData("paypal")]
+    [InlineData("4000000000003220")]
+    public void In_the_window_the_bot_pays_on_the_real_page_in_the_game(string payment)
+    {
+        File.WriteAllText(Path.Combine(data, "kestrelon.json"), "{\"isPayCenter\": true}");
+        string[] how = payment == "paypal" ? ["--paypal"] : ["--card", payment];
+        var exe = Path.Combine(AppContext.BaseDirectory, "Kestrelon.dll");
+        var (code, stdout, stderr) = ExecutableTests.RunCommand("xvfb-run", [.. Xvfb.Display, "-s", "-screen 0 1920x1080x24", "dotnet", exe,
+            "--bot", "--purchase", "2", .. how, "--size", "1280x720", "--data-dir", data]);
+        Assert.True(code == 0, stdout + stderr);
+        Assert.Contains("chromium: started", stdout + stderr, StringComparison.Ordinal);
+        Assert.Matches("purchase: product=2 route=paycenter status=paid gems=(\\d+)->", stdout);
+        var before = int.Parse(Regex.Match(stdout, "gems=(\\d+)->").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(before + PackGems, SavedGems());
+    }
+
     [GeneratedRegex(@"^purchase: product=(?<product>\d+) route=(?<route>paycenter|gameserver) status=(?<status>paid|failed|cancelled) gems=(?<a>\d+)->(?<b>\d+) towers=\d+$")]
     private static partial Regex LineShape();
 
     [GeneratedRegex("cvc\\W{0,3}123")]
     private static partial Regex CvcInText();
+}
+
+/// <summary>Needs xvfb-run and the distribution's Chromium; skipped, saying why, where either is missing.</summary>
+public sealed class ChromiumWindowTheoryAttribute : TheoryAttribute
+{
+    public ChromiumWindowTheoryAttribute()
+    {
+        if (!File.Exists("/usr/bin/xvfb-run") || !File.Exists("/usr/bin/chromium"))
+        {
+            Skip = "xvfb-run or /usr/bin/chromium is not installed (.ci/run installs both)";
+        }
+    }
 }
