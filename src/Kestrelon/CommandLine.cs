@@ -23,6 +23,8 @@ internal sealed class CommandLine
           --campaign         with --bot: start on the menu and play the campaign through the screens
                              taps (every level in Normal, then Hard and Nightmate where open), print each
                              result line and a last "campaign:" line; exit 0 when every Normal level was won
+          --no-upgrades      with --campaign: the bot leaves the upgrade tree alone (it still takes gifts and
+                             buys power-ups)
           --test-mode        run the build in test mode (every level open, nothing recorded on a win)
           --screenshot FILE  render the frames in the window, write a PNG of the last one (FILE must end
                              in .png) and exit; not with --headless, which draws nothing
@@ -70,6 +72,8 @@ internal sealed class CommandLine
     public bool Bot { get; private set; }
 
     public bool Campaign { get; private set; }
+
+    public bool NoUpgrades { get; private set; }
 
     /// <summary>The product index the purchase bot buys (--purchase).</summary>
     public int? Purchase { get; private set; }
@@ -130,6 +134,9 @@ internal sealed class CommandLine
                     break;
                 case "--campaign":
                     o.Campaign = true;
+                    break;
+                case "--no-upgrades":
+                    o.NoUpgrades = true;
                     break;
                 case "--check-servers":
                     o.CheckServers = true;
@@ -309,6 +316,12 @@ internal sealed class CommandLine
                     error = $"unknown option '{a}' (see --help)";
                     return null;
             }
+        }
+
+        if (o.NoUpgrades && !o.Campaign)
+        {
+            error = "--no-upgrades: only the campaign buys upgrades, add --campaign --bot";
+            return null;
         }
 
         if (o.Purchase is not null && (!o.Bot || o.Paypal == (o.Card is not null)))

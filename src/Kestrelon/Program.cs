@@ -104,7 +104,10 @@ internal static class Program
         if (options.Campaign)
         {
             host.Step(step);
-            var campaign = CampaignBot.Run(host, Console.WriteLine, LevelLibrary.Current!.LEVELS.Count, step);
+            // Headless, a day passes between levels, so the daily gift comes round as in weeks of play.
+            var days = new MetaStages.DayClock(DateTimeOffset.UtcNow);
+            CheckIn.Clock = days;
+            var campaign = CampaignBot.Run(host, Console.WriteLine, LevelLibrary.Current!.LEVELS.Count, step, b => MetaStages.AddTo(b, !options.NoUpgrades, days));
             Application.Quit();
             host.Shutdown();
             return campaign.Succeeded ? 0 : 1;
@@ -189,6 +192,7 @@ internal static class Program
             if (refused == 0 && options.Campaign)
             {
                 var bot = new CampaignBot(host, Console.WriteLine, LevelLibrary.Current!.LEVELS.Count);
+                MetaStages.AddTo(bot, !options.NoUpgrades);
                 host.AddSystem(new CampaignBot.Driver(bot, b =>
                 {
                     campaignCode = b.Succeeded ? 0 : 1;

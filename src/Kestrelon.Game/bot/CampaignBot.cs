@@ -15,6 +15,9 @@ public interface ICampaignStage
 
     bool OnLevelMap(CampaignBot bot) => false;
 
+    /// <summary>Runs before the bot closes stray popups, on every screen between levels (a gift, the shop, the upgrade tree).</summary>
+    bool BeforeScreen(CampaignBot bot) => false;
+
     void OnLevelEnded(CampaignBot bot, LevelPlayResult result)
     {
     }
@@ -99,15 +102,16 @@ public sealed class CampaignBot
         return n;
     }
 
-    /// <summary>The campaign's last line: wins per mode, every star of the record, gems, and the time it took.</summary>
+    /// <summary>The campaign's last line: wins per mode, every star of the record, gems, bought upgrades, gifts taken and the time it took.</summary>
     public string SummaryLine
     {
         get
         {
             var data = TheDataManager.THE_PLAYER_DATA;
             var stars = data.GetTotalStar(DIFFICUFT.Normal) + data.GetTotalStar(DIFFICUFT.Hard) + data.GetTotalStar(DIFFICUFT.Nightmate);
+            var upgrades = TheDataManager.Instance?.UPGRADE_DATA_MANAGER.MY_LIST.Count(u => u.bActived) ?? 0;
             return string.Create(CultureInfo.InvariantCulture,
-                $"campaign: normal={Won(DIFFICUFT.Normal)}/{Levels} hard={Won(DIFFICUFT.Hard)}/{Levels} nightmate={Won(DIFFICUFT.Nightmate)}/{Levels} stars={stars} gems={data.GEM} game_seconds={gameSeconds:0} wall_seconds={wall.Elapsed.TotalSeconds:0.0}");
+                $"campaign: normal={Won(DIFFICUFT.Normal)}/{Levels} hard={Won(DIFFICUFT.Hard)}/{Levels} nightmate={Won(DIFFICUFT.Nightmate)}/{Levels} stars={stars} gems={data.GEM} upgrades={upgrades} gifts={data.iNumberOfGiftsReceived} game_seconds={gameSeconds:0} wall_seconds={wall.Elapsed.TotalSeconds:0.0}");
         }
     }
 
@@ -181,6 +185,14 @@ public sealed class CampaignBot
         {
             StartLevel(level);
             return;
+        }
+
+        foreach (var stage in Stages)
+        {
+            if (stage.BeforeScreen(this))
+            {
+                return;
+            }
         }
 
         if (DismissStrayPopup())
