@@ -4,7 +4,7 @@ namespace Kestrelon.Desktop;
 
 /// <summary>
 /// Whether a window can be opened at all, asked before the window library starts: on Linux that library
-/// crashes the process when it finds no display, so the game looks first and says so in one line.
+/// crashes the process when it finds no display or no OpenGL, so the game looks first and says so in one line.
 /// </summary>
 public static class DisplayProbe
 {
@@ -34,23 +34,18 @@ public static class DisplayProbe
                 : "no display (the Wayland display " + wayland + " is not there and DISPLAY is not set)";
         }
 
-        return CanOpenX() switch
-        {
-            true => null,
-            false => "the display " + x + " cannot be reached",
-            null => "the X libraries are missing (libX11)",
-        };
+        return WhyNoX(x);
     }
 
     /// <summary>The one line for a start where no window can open, with the way to run without one.</summary>
     public static string Explain(string why) =>
         "no window can be opened: " + why + ". Run with --headless, or in a virtual display: xvfb-run -a dotnet run --project src/Kestrelon";
 
-    private static bool? CanOpenX()
+    private static string? WhyNoX(string x)
     {
         if (!NativeLibrary.TryLoad("libX11.so.6", out var lib))
         {
-            return null;
+            return "the X libraries are missing (libX11)";
         }
 
         try
@@ -60,17 +55,44 @@ public static class DisplayProbe
             var display = open(IntPtr.Zero);
             if (display == IntPtr.Zero)
             {
-                return false;
+                return "the display " + x + " cannot be reached";
             }
 
-            _ = close(display);
-            return true;
+            try
+            {
+                // The window library crashes too when the display has no OpenGL, so that is asked here as well.
+                return HasGlx(display) switch
+                {
+                    true => null,
+                    false => "the display " + x + " has no OpenGL (GLX)",
+                    null => "the OpenGL library is missing (libGL.so.1)",
+                };
+            }
+            finally
+            {
+                _ = close(display);
+            }
         }
         finally
         {
             NativeLibrary.Free(lib);
         }
     }
+
+    private static bool? HasGlx(IntPtr display)
+    {
+        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl))
+        {
+            return null;
+        }
+
+        // Kept loaded: the query may hook the display's close into the library, and the window needs it next anyway.
+        var query = Marshal.GetDelegateForFunctionPointer<GlxQueryExtension>(NativeLibrary.GetExport(gl, "glXQueryExtension"));
+        return query(display, out _, out _) != 0;
+    }
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int GlxQueryExtension(IntPtr display, out int errorBase, out int eventBase);
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate IntPtr XOpenDisplay(IntPtr name);

@@ -200,6 +200,18 @@ public sealed class BadInputTests : IDisposable
         Assert.Equal(Record, File.ReadAllText(SaveFile));
     }
 
+    [XvfbFact]
+    public void A_display_without_OpenGL_is_said_in_one_line_and_exits_1()
+    {
+        var (code, _, err) = ExecutableTests.RunCommand("xvfb-run", [.. Xvfb.Display, "-s", "-extension GLX -screen 0 1280x720x24",
+            "dotnet", Path.Combine(AppContext.BaseDirectory, "Kestrelon.dll"), "--frames", "5", "--data-dir", Data]);
+
+        Assert.Equal(1, code);
+        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Matches(@"^Kestrelon: no window can be opened: the display :\d+ has no OpenGL \(GLX\)\. Run with --headless", line);
+        Assert.Equal(Record, File.ReadAllText(SaveFile));
+    }
+
     [Fact]
     public void A_link_planted_at_the_temporary_name_is_never_written_through()
     {
