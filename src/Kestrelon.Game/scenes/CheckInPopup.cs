@@ -44,6 +44,9 @@ public static class CheckInPopup
         });
         result.GameObject.AddComponent<PlayOnEnable>().State = "Rise";
         popup.txtTextResuft = result;
+        var free = TextButton(panel, "FreeGem", new Vector2(0, 0), new Vector2(180, 30), "+50", Green, 220);
+        MetaUi.Picture(free.GameObject, "Gem", new Vector2(0, 0.5f), new Vector2(40, 0), 48, MetaArt.Gem);
+        popup.m_FreeGem = free.GameObject.AddComponent<TheFreeGem>();
         return popup;
     }
 

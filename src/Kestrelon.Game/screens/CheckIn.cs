@@ -21,6 +21,9 @@ public class CheckIn : PopUp, ICheckInPopup
     public int iCurrentDayOfYear;
     public Text? txtTextResuft;
 
+    /// <summary>The free-gem offer on the popup; it hides itself while no rewarded video is ready.</summary>
+    public TheFreeGem? m_FreeGem;
+
     public static readonly Color WeekChosen = Color.White;
     public static readonly Color WeekOther = Color.Grey;
 
@@ -137,6 +140,8 @@ public class CheckIn : PopUp, ICheckInPopup
 
     protected override void OnShown()
     {
+        m_FreeGem?.GameObject.SetActive(true);
+
         // The count is read before the days are drawn, so a popup shown without the due test draws the record's days.
         iNumberOfGiftsReceived = TheDataManager.THE_PLAYER_DATA.iNumberOfGiftsReceived;
         ButtonWeek(WeekOf(iNumberOfGiftsReceived) + 1);

@@ -154,4 +154,12 @@ public sealed class CheckInTests : IDisposable
         Assert.Equal(gems, Player.GEM);
         Assert.Equal(1, Sounds("ui_can_not"));
     }
+
+    [Fact]
+    public void The_free_gem_offer_shows_its_amount_and_hides_while_no_video_is_ready()
+    {
+        var popup = Open();
+        Assert.Equal("+50", popup.m_FreeGem!.txtValue!.Content);
+        Assert.False(popup.m_FreeGem.GameObject.ActiveSelf);
+    }
 }
