@@ -274,6 +274,16 @@ internal static class Program
             return 2;
         }
 
+        try
+        {
+            SvgSprites.Load(Application.ContentPath, Application.PersistentDataPath);
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine("Kestrelon: " + e.Message);
+            return 1;
+        }
+
         GameScenes.CreatePersistentObjects(options.TestMode ? ThePlatformManager.MODE.Testting : ThePlatformManager.MODE.Release);
         SceneManager.LoadScene(first);
         return 0;

@@ -87,16 +87,8 @@ public class ExecutableTests
     [Fact]
     public void Broken_content_stops_the_start_with_the_file_and_the_field()
     {
-        var copy = Directory.CreateTempSubdirectory("kestrelon-content-").FullName;
-        try
+        InACopyOfTheGame(copy =>
         {
-            foreach (var file in Directory.EnumerateFiles(AppContext.BaseDirectory, "*", SearchOption.AllDirectories))
-            {
-                var target = Path.Combine(copy, Path.GetRelativePath(AppContext.BaseDirectory, file));
-                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                File.Copy(file, target);
-            }
-
             var enemies = Path.Combine(copy, "content", "enemies.json");
             var text = File.ReadAllText(enemies);
             var at = text.IndexOf("\"fConfig_MoveSpeed\"", StringComparison.Ordinal);
@@ -110,6 +102,37 @@ public class ExecutableTests
             Assert.Contains("enemies.json", err);
             Assert.Contains("fConfig_MoveSpeed", err);
             Assert.False(File.Exists(Path.Combine(copy, "data", "PlayerData.xml")));
+        });
+    }
+
+    [Fact]
+    public void A_broken_svg_stops_the_start_naming_the_file()
+    {
+        InACopyOfTheGame(copy =>
+        {
+            var tree = Directory.GetFiles(Path.Combine(copy, "content", "art"), "tree.svg", SearchOption.AllDirectories).Single();
+            File.WriteAllText(tree, File.ReadAllText(tree)[..200]);
+
+            var (code, _, err) = RunIn(copy, "--headless", "--frames", "1", "--data-dir", Path.Combine(copy, "data"));
+            Assert.Equal(1, code);
+            Assert.Contains("content/art/", err);
+            Assert.Contains("tree.svg: not well-formed SVG", err);
+        });
+    }
+
+    private static void InACopyOfTheGame(Action<string> test)
+    {
+        var copy = Directory.CreateTempSubdirectory("kestrelon-content-").FullName;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(AppContext.BaseDirectory, "*", SearchOption.AllDirectories))
+            {
+                var target = Path.Combine(copy, Path.GetRelativePath(AppContext.BaseDirectory, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(file, target);
+            }
+
+            test(copy);
         }
         finally
         {

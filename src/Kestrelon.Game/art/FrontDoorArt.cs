@@ -54,7 +54,7 @@ public static class FrontDoorArt
     private static Sprite Get(string name)
     {
         sprites ??= Build();
-        return sprites[name];
+        return SvgSprites.Find(name) ?? sprites[name];
     }
 
     private static Dictionary<string, Sprite> Build()

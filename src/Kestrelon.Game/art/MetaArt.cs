@@ -14,7 +14,7 @@ public static class MetaArt
     public static Sprite Get(string name)
     {
         sprites ??= Build();
-        return sprites[name];
+        return SvgSprites.Find(name) ?? sprites[name];
     }
 
     /// <summary>The upgrade's icon: <paramref name="bought"/> in its colours, otherwise grey.</summary>

@@ -71,6 +71,25 @@ public static class LevelTemplate
         var colours = LevelArt.Theme(theme);
         var spot = new GameObject("SPOT", parent);
         spot.Transform.LocalPosition = new Vector3(p, p.Y);
+        if (LevelArt.Spot(theme) is { } art)
+        {
+            var sr = spot.AddComponent<SpriteRenderer>();
+            sr.Sprite = art;
+            sr.SortingOrder = 2;
+        }
+        else
+        {
+            DrawSpotShapes(spot, colours);
+        }
+
+        var box = spot.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(0.95f, 0.7f);
+        spot.AddComponent<TheItems>().m_items = ITEMS.PointBuilding;
+        return spot;
+    }
+
+    private static void DrawSpotShapes(GameObject spot, (Color Ground, Color Road, Color Edge, Color Spot) colours)
+    {
         var plate = spot.AddComponent<ShapeRenderer>();
         plate.Shape = ShapeKind.RoundedRect;
         plate.Size = new Vector2(0.95f, 0.6f);
@@ -83,10 +102,6 @@ public static class LevelTemplate
         rim.Thickness = 0.05f;
         rim.Color = new Color(1, 1, 1, 0.45f);
         rim.SortingOrder = 3;
-        var box = spot.AddComponent<BoxCollider2D>();
-        box.Size = new Vector2(0.95f, 0.7f);
-        spot.AddComponent<TheItems>().m_items = ITEMS.PointBuilding;
-        return spot;
     }
 
     private static void BuildMark(Transform parent, MarkLayout m)
@@ -143,6 +158,12 @@ public static class LevelTemplate
             seed = (seed * 1103515245) + 12345;
             var y = ((int)((uint)seed >> 8) % 900 / 100f) - 4.5f;
             var p = new Vector2(Math.Abs(x) > 8.5f ? 8.5f * Math.Sign(x) : x, Math.Abs(y) > 4.5f ? 4.5f * Math.Sign(y) : y);
+            // Nothing stands under the HUD bar along the top or the skill button at the bottom left.
+            if (p.Y > 3.7f || (p.X < -6.6f && p.Y < -3.4f))
+            {
+                continue;
+            }
+
             if (layout.ROADS.Any(r => LevelValidator.DistanceToRoad(r, p) < 1.2f) || (layout.TowerPos?.Any(s => Vector2.Distance(s, p) < 0.9f) ?? false))
             {
                 continue;
@@ -150,6 +171,15 @@ public static class LevelTemplate
 
             var d = new GameObject("Decor", map.Transform);
             d.Transform.LocalPosition = new Vector3(p, p.Y);
+            if (LevelArt.Decoration(layout.eKindOfMap, seed) is { } art)
+            {
+                // Drawn art stands on its base above the roads, so a canopy near a road is not cut by it.
+                var sr = d.AddComponent<SpriteRenderer>();
+                sr.Sprite = art;
+                sr.SortingOrder = -75;
+                continue;
+            }
+
             var s = d.AddComponent<ShapeRenderer>();
             s.Shape = layout.eKindOfMap == KIND_OF_MAPS.RedLand ? ShapeKind.RoundedRect : ShapeKind.Circle;
             s.Size = new Vector2(0.55f, 0.45f);

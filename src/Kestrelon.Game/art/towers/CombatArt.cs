@@ -486,7 +486,7 @@ public static class CombatArt
     public static Sprite Get(string name)
     {
         sprites ??= BuildSprites();
-        return sprites[name];
+        return SvgSprites.Find(name) ?? sprites[name];
     }
 
     private static Dictionary<string, Sprite> BuildSprites()
