@@ -373,9 +373,15 @@ public sealed unsafe class RaylibRenderer : IDisposable
             fixed (byte* px = atlas.Pixels)
             {
                 var existing = TextureOf(atlas.Id);
+                var (top, bottom) = atlas.TakeDirtyRows();
                 if (existing.Id != 0 && existing.Width == atlas.Width && existing.Height == atlas.Height)
                 {
-                    Raylib.UpdateTexture(existing, px);
+                    // Only the rows that changed (a web page's frame is mostly what it was).
+                    if (bottom > top)
+                    {
+                        Raylib.UpdateTextureRec(existing, new Rectangle(0, top, atlas.Width, bottom - top), px + (top * atlas.Width * 4));
+                    }
+
                     versions[atlas.Id] = atlas.Version;
                     continue;
                 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text.Json;
@@ -19,10 +20,19 @@ internal sealed class ChromiumPage : IWebPage
 {
     private const int ScreencastMaxSide = 4096;
 
+    /// <summary>
+    /// Chromium sends a frame only after the one before was acknowledged, so pacing the acknowledgements
+    /// caps the frame rate: 30 a second is smooth for a payment page and halves what encoding, decoding
+    /// and texture uploads cost next to the game.
+    /// </summary>
+    private static readonly TimeSpan FrameInterval = TimeSpan.FromSeconds(1.0 / 30);
+
+    private long lastFrameTicks;
+
     private readonly ChromiumBrowser browser;
     private readonly Channel<Func<Task>> commands = Channel.CreateUnbounded<Func<Task>>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Channel<string> encoded = Channel.CreateBounded<string>(new BoundedChannelOptions(1) { FullMode = BoundedChannelFullMode.DropOldest, SingleReader = true });
-    private readonly WebFrameBuffer frames = new();
+    private readonly WebFrameBuffer frames = new("web view");
     private IPage? page;
     private ICDPSession? session;
     private volatile string url = "";
@@ -129,7 +139,7 @@ internal sealed class ChromiumPage : IWebPage
 
     public void TypeText(char c) => Send(() => Page.Keyboard.SendCharacterAsync(c.ToString()));
 
-    public bool TryTakeFrame(ref TextureAtlasSlot texture) => frames.TryCopyTo(ref texture, "web view");
+    public bool TryTakeFrame(ref TextureAtlasSlot texture) => frames.TryCopyTo(ref texture);
 
     public void Dispose()
     {
@@ -363,8 +373,10 @@ internal sealed class ChromiumPage : IWebPage
         var data = e.MessageData;
         if (data.TryGetProperty("sessionId", out var id))
         {
-            // Chromium sends the next frame only after this one is acknowledged.
-            _ = AckAsync(id.GetInt32());
+            var now = Stopwatch.GetTimestamp();
+            var wait = FrameInterval - Stopwatch.GetElapsedTime(Interlocked.Read(ref lastFrameTicks), now);
+            Interlocked.Exchange(ref lastFrameTicks, now + (wait > TimeSpan.Zero ? (long)(wait.TotalSeconds * Stopwatch.Frequency) : 0));
+            _ = AckAsync(id.GetInt32(), wait);
         }
 
         if (data.TryGetProperty("data", out var jpeg) && jpeg.GetString() is { } text)
@@ -373,10 +385,15 @@ internal sealed class ChromiumPage : IWebPage
         }
     }
 
-    private async Task AckAsync(int frame)
+    private async Task AckAsync(int frame, TimeSpan wait)
     {
         try
         {
+            if (wait > TimeSpan.Zero)
+            {
+                await Task.Delay(wait).ConfigureAwait(false);
+            }
+
             await Session.SendAsync("Page.screencastFrameAck", new Dictionary<string, object> { ["sessionId"] = frame }).ConfigureAwait(false);
         }
         catch (Exception e) when (e is PuppeteerException or InvalidOperationException or ObjectDisposedException)
@@ -388,6 +405,7 @@ internal sealed class ChromiumPage : IWebPage
     {
         await foreach (var text in encoded.Reader.ReadAllAsync().ConfigureAwait(false))
         {
+            var started = Stopwatch.GetTimestamp();
             try
             {
                 Decode(Convert.FromBase64String(text));
@@ -395,6 +413,13 @@ internal sealed class ChromiumPage : IWebPage
             catch (FormatException e)
             {
                 Log.Warning("web view: a frame that is not Base64: " + e.Message);
+            }
+
+            // Frames that arrive meanwhile replace each other; only the newest is decoded next.
+            var rest = FrameInterval - Stopwatch.GetElapsedTime(started);
+            if (rest > TimeSpan.Zero)
+            {
+                await Task.Delay(rest).ConfigureAwait(false);
             }
         }
     }
@@ -428,7 +453,6 @@ internal sealed class ChromiumPage : IWebPage
         }
         else
         {
-            frames.Return(pixels);
             Log.Warning("web view: a frame failed to decode (" + result.ToString() + ")");
         }
     }

@@ -30,7 +30,7 @@ internal static class WebViewBench
         + "<script>var t0=performance.now();function f(t){var x=(t-t0)/4%600;document.getElementById('b').style.left=(40+x)+'px';"
         + "document.getElementById('b').style.transform='rotate('+(x*0.6)+'deg)';requestAnimationFrame(f);}requestAnimationFrame(f);</script></body></html>";
 
-    [Bench("webview", "menu frame with the payment web view animating vs without [--blocks N] [--frames F] [--size WxH] [--chromium PATH] [--screenshot DIR]")]
+    [Bench("webview", "menu frame with the payment web view animating vs without [--blocks N] [--frames F] [--size WxH] [--static] [--chromium PATH] [--screenshot DIR]")]
     private static int Run(string[] args)
     {
         var blocks = IntOption(args, "--blocks", 12);
@@ -68,7 +68,7 @@ internal static class WebViewBench
         var frame = new Frame(host, renderer, list);
         frame.Run(120);
 
-        var code = shots is not null ? Screenshots(frame, shots) : Measure(frame, blocks, perBlock);
+        var code = shots is not null ? Screenshots(frame, shots) : Measure(frame, blocks, perBlock, animated: Array.IndexOf(args, "--static") < 0);
 
         host.Shutdown();
         renderer.Dispose();
@@ -104,14 +104,14 @@ internal static class WebViewBench
         SceneManager.LoadScene(TheEnumManager.SCENE.Menu.ToString());
     }
 
-    private static int Measure(Frame frame, int blocks, int perBlock)
+    private static int Measure(Frame frame, int blocks, int perBlock, bool animated)
     {
         var view = PayViewCanvas.Instance!;
         var page = new PayViewParams
         {
             deposite_type = "paypal",
             order_no = "BENCH",
-            url = "data:text/html;base64," + Convert.ToBase64String(Encoding.UTF8.GetBytes(AnimatedPage)),
+            url = "data:text/html;base64," + Convert.ToBase64String(Encoding.UTF8.GetBytes(animated ? AnimatedPage : AnimatedPage.Replace("requestAnimationFrame(f);}", "}", StringComparison.Ordinal))),
         };
         view.Show(new ChargeMallResponse.Commodity { id = 1, amount = 4.99 }, page);
         if (!frame.RunUntil(() => view.webView is { } w && w.Frame.HasFrame && !w.IsLoading, 30))
@@ -124,8 +124,10 @@ internal static class WebViewBench
         var shown = new Side();
         var hidden = new Side();
         var ratios = new List<double>();
+        long recordShown = 0, recordHidden = 0, stepShown = 0, stepHidden = 0, buildShown = 0, buildHidden = 0;
         long quietFrames = 0, quietAlloc = 0, newFrames = 0, newAlloc = 0;
         const int warmup = 2;
+        var wall = Stopwatch.StartNew();
         for (var b = 0; b < blocks + warmup; b++)
         {
             for (var half = 0; half < 2; half++)
@@ -137,7 +139,21 @@ internal static class WebViewBench
                 for (var f = 0; f < perBlock; f++)
                 {
                     var version = view.webView!.Frame.Atlas?.Version ?? 0;
+                    var (r0, s0, b0) = (frame.RecordTicks, frame.StepTicks, frame.BuildTicks);
                     var (ticks, alloc) = frame.Step();
+                    if (withView)
+                    {
+                        recordShown += frame.RecordTicks - r0;
+                        stepShown += frame.StepTicks - s0;
+                        buildShown += frame.BuildTicks - b0;
+                    }
+                    else
+                    {
+                        recordHidden += frame.RecordTicks - r0;
+                        stepHidden += frame.StepTicks - s0;
+                        buildHidden += frame.BuildTicks - b0;
+                    }
+
                     side.Add(ticks);
                     if (withView && b >= warmup)
                     {
@@ -162,8 +178,12 @@ internal static class WebViewBench
         }
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"main-thread frame  with web view {Ms(shown.Ticks, shown.Frames),8:F3} ms   without {Ms(hidden.Ticks, hidden.Frames),8:F3} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  of which the game's step        {Ms(stepShown, shown.Frames),8:F3} ms   without {Ms(stepHidden, hidden.Frames),8:F3} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  of which the draw list          {Ms(buildShown, shown.Frames),8:F3} ms   without {Ms(buildHidden, hidden.Frames),8:F3} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  of which vertex data and texture uploads {Ms(recordShown, shown.Frames),8:F3} ms   without {Ms(recordHidden, hidden.Frames),8:F3} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"median block ratio               {Median(ratios),8:F3}   (target <= 1.15)"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"browser frames taken             {newFrames,8} of {newFrames + quietFrames} game frames ({(newFrames + quietFrames) / Math.Max(1.0, shown.Frames / 60.0 * 1),0:F0} a side)"));
+        var fps = (shown.Frames + hidden.Frames) / wall.Elapsed.TotalSeconds;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"browser frames taken             {newFrames,8} of {newFrames + quietFrames} game frames with the web view (game at {fps:F1} frames a second)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated B/frame, no new frame  {quietAlloc / (double)Math.Max(1, quietFrames),8:F1}   (target 0)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated B/frame, new frame     {newAlloc / (double)Math.Max(1, newFrames),8:F1}"));
         view.OnClose(true);
@@ -228,6 +248,23 @@ internal static class WebViewBench
         frame.RunFor(2.0);
         frame.Capture(Path.Combine(dir, "3ds.png"));
         view.OnClose(true);
+        frame.Run(120);
+
+        // A desktop without Chromium: the system browser (not opened here) and the developer panel.
+        WebPages.Provider = null;
+        Application.UrlOpener = _ => { };
+        view.Show(commodity, new PayViewParams
+        {
+            deposite_type = "credit_card",
+            order_no = data.order_no!,
+            order_id = data.app_order_id!,
+            url = data.url!,
+            sub_string = data.monitor!.sub_string!,
+            javascripts = data.HelperToJavaScript(),
+        });
+        frame.Run(30);
+        frame.Capture(Path.Combine(dir, "developer.png"));
+        view.OnClose(true);
         frame.Run(10);
         return 0;
     }
@@ -266,6 +303,13 @@ internal static class WebViewBench
     /// <summary>One window frame of the game: the main-thread work is timed and its allocations counted.</summary>
     private sealed class Frame(GameHost host, RaylibRenderer renderer, RenderList list)
     {
+        /// <summary>Time spent turning the list into vertex data and uploading changed textures.</summary>
+        public long RecordTicks;
+
+        public long StepTicks;
+
+        public long BuildTicks;
+
         public (long Ticks, long Alloc) Step()
         {
             host.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -273,9 +317,15 @@ internal static class WebViewBench
             var a0 = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             host.Step(1f / 60f);
+            var ts = Stopwatch.GetTimestamp();
+            StepTicks += ts - t0;
             list.Build();
             Raylib.BeginDrawing();
-            renderer.Draw(list);
+            var tr = Stopwatch.GetTimestamp();
+            BuildTicks += tr - ts;
+            renderer.Record(list);
+            RecordTicks += Stopwatch.GetTimestamp() - tr;
+            renderer.Submit();
             var t1 = Stopwatch.GetTimestamp();
             var a1 = GC.GetAllocatedBytesForCurrentThread();
             Raylib.EndDrawing();

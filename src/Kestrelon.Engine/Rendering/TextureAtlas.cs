@@ -22,6 +22,7 @@ public sealed class TextureAtlas
         Width = width;
         Height = height;
         Pixels = new byte[width * height * 4];
+        dirtyBottom = height;
         Id = ReserveTextureId();
         lock (Registered)
         {
@@ -41,6 +42,9 @@ public sealed class TextureAtlas
     public byte[] Pixels { get; }
 
     public int Version { get; private set; } = 1;
+
+    private int dirtyTop;
+    private int dirtyBottom;
 
     /// <summary>Every atlas made so far, for the backend to upload.</summary>
     public static IReadOnlyList<TextureAtlas> All
@@ -77,7 +81,43 @@ public sealed class TextureAtlas
     public static int ReserveTextureId() => Interlocked.Increment(ref nextId) - 1;
 
     /// <summary>Marks the pixels changed so the backend uploads them again.</summary>
-    public void Touch() => Version++;
+    public void Touch()
+    {
+        Version++;
+        dirtyTop = 0;
+        dirtyBottom = Height;
+    }
+
+    /// <summary>Marks rows [<paramref name="top"/>, <paramref name="bottom"/>) changed: the backend uploads only the rows changed since its last upload.</summary>
+    public void Touch(int top, int bottom)
+    {
+        top = Math.Clamp(top, 0, Height);
+        bottom = Math.Clamp(bottom, top, Height);
+        if (top == bottom)
+        {
+            return;
+        }
+
+        Version++;
+        if (dirtyTop == dirtyBottom)
+        {
+            dirtyTop = top;
+            dirtyBottom = bottom;
+        }
+        else
+        {
+            dirtyTop = Math.Min(dirtyTop, top);
+            dirtyBottom = Math.Max(dirtyBottom, bottom);
+        }
+    }
+
+    /// <summary>For the backend: the rows changed since the last call (the whole atlas at first), then none.</summary>
+    internal (int Top, int Bottom) TakeDirtyRows()
+    {
+        var rows = (dirtyTop, dirtyBottom);
+        dirtyTop = dirtyBottom = 0;
+        return rows;
+    }
 
     public Sprite CreateSprite(string name, int x, int y, int width, int height, Vector2? pivot = null, float pixelsPerUnit = Sprite.DefaultPixelsPerUnit) =>
         new(name, this, x, y, width, height, pivot ?? new Vector2(0.5f, 0.5f), pixelsPerUnit);

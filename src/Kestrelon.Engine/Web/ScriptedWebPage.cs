@@ -10,7 +10,7 @@ namespace Kestrelon.Engine.Web;
 /// </summary>
 public sealed class ScriptedWebPage : IWebPage
 {
-    private readonly WebFrameBuffer frames = new();
+    private readonly WebFrameBuffer frames = new("scripted web view");
     private readonly List<string> history = [];
     private bool ended;
 
@@ -169,7 +169,7 @@ public sealed class ScriptedWebPage : IWebPage
 
     public void TypeText(char c) => Inputs.Add("text " + c);
 
-    public bool TryTakeFrame(ref TextureAtlasSlot texture) => frames.TryCopyTo(ref texture, "scripted web view");
+    public bool TryTakeFrame(ref TextureAtlasSlot texture) => frames.TryCopyTo(ref texture);
 
     public void Dispose() => Disposed = true;
 

@@ -2,7 +2,7 @@ using Kestrelon.Engine.Rendering;
 
 namespace Kestrelon.Engine.Web;
 
-/// <summary>A texture that holds a page's frame in its top-left corner; the texture only grows.</summary>
+/// <summary>A texture that holds a page's frame in its top-left corner.</summary>
 public struct TextureAtlasSlot
 {
     public TextureAtlas? Atlas;
@@ -16,21 +16,28 @@ public struct TextureAtlasSlot
 }
 
 /// <summary>
-/// Hands decoded frames from a worker thread to the main thread. The worker rents a buffer, decodes into
-/// it and publishes it; the main thread copies the newest one into its texture. Two buffers circulate, so
-/// once they have reached the frame size nothing is allocated.
+/// Hands decoded frames from a worker thread to the main thread. The worker decodes into one of two
+/// buffers (never the one last published, which the main thread may be reading), finds the rows that
+/// differ from the frame before and publishes it; the main thread copies only the rows changed since it
+/// last took a frame into its texture, and the renderer uploads only those rows. Once the buffers and
+/// the texture exist, nothing is allocated.
 /// </summary>
-public sealed class WebFrameBuffer
+public sealed class WebFrameBuffer(string textureName)
 {
     private readonly Lock gate = new();
-    private byte[] ready = [];
-    private byte[] spare = [];
+    private byte[] first = [];
+    private byte[] second = [];
+    private byte[]? previous;
+    private int previousWidth;
+    private int previousHeight;
+    private byte[]? ready;
     private int readyWidth;
     private int readyHeight;
+    private int dirtyTop;
+    private int dirtyBottom;
     private int published;
-    private int taken;
 
-    /// <summary>Frames published so far.</summary>
+    /// <summary>Frames published so far (a frame the same as the one before is not published).</summary>
     public int Published
     {
         get
@@ -42,28 +49,63 @@ public sealed class WebFrameBuffer
         }
     }
 
-    /// <summary>Worker thread: a buffer of at least <paramref name="width"/> × <paramref name="height"/> RGBA pixels.</summary>
+    /// <summary>Worker thread: a buffer of at least <paramref name="width"/> × <paramref name="height"/> RGBA pixels (rows of <c>width * 4</c> bytes).</summary>
     public byte[] Rent(int width, int height)
     {
         var need = width * height * 4;
-        byte[] b;
-        lock (gate)
+        var useSecond = ReferenceEquals(previous, first);
+        var buffer = useSecond ? second : first;
+        if (buffer.Length < need)
         {
-            b = spare;
-            spare = [];
+            buffer = new byte[need];
+            if (useSecond)
+            {
+                second = buffer;
+            }
+            else
+            {
+                first = buffer;
+            }
         }
 
-        return b.Length >= need ? b : new byte[need];
+        return buffer;
     }
 
-    /// <summary>Worker thread: makes the buffer the newest frame (straight RGBA, rows from the top, no padding).</summary>
+    /// <summary>Worker thread: makes the rented buffer the newest frame, unless it shows what the frame before showed.</summary>
     public void Publish(byte[] pixels, int width, int height)
     {
+        int top, bottom;
+        if (previous is null || previousWidth != width || previousHeight != height)
+        {
+            top = 0;
+            bottom = height;
+        }
+        else
+        {
+            ChangedRows(previous, pixels, width * 4, height, out top, out bottom);
+            if (top == bottom)
+            {
+                return;
+            }
+        }
+
         lock (gate)
         {
-            if (ready.Length > spare.Length)
+            if (ready is null)
             {
-                spare = ready;
+                dirtyTop = top;
+                dirtyBottom = bottom;
+            }
+            else
+            {
+                dirtyTop = Math.Min(dirtyTop, top);
+                dirtyBottom = Math.Max(dirtyBottom, bottom);
+            }
+
+            if (readyWidth != width || readyHeight != height)
+            {
+                dirtyTop = 0;
+                dirtyBottom = height;
             }
 
             ready = pixels;
@@ -71,56 +113,55 @@ public sealed class WebFrameBuffer
             readyHeight = height;
             published++;
         }
+
+        previous = pixels;
+        previousWidth = width;
+        previousHeight = height;
     }
 
-    /// <summary>Worker thread: gives back a rented buffer that was not published (a frame that failed to decode).</summary>
-    public void Return(byte[] pixels)
+    /// <summary>Main thread: copies the rows changed since the last call into the texture; false (and no work) without a new frame.</summary>
+    public bool TryCopyTo(ref TextureAtlasSlot slot)
     {
         lock (gate)
         {
-            if (pixels.Length > spare.Length)
-            {
-                spare = pixels;
-            }
-        }
-    }
-
-    /// <summary>Main thread: copies the newest frame into the texture if it is new; false (and no work) otherwise.</summary>
-    public bool TryCopyTo(ref TextureAtlasSlot slot, string textureName)
-    {
-        lock (gate)
-        {
-            if (published == taken || readyWidth <= 0 || readyHeight <= 0)
+            if (ready is null)
             {
                 return false;
             }
 
-            taken = published;
             var atlas = slot.Atlas;
-            if (atlas is null || atlas.Width < readyWidth || atlas.Height < readyHeight)
+            var top = dirtyTop;
+            var bottom = dirtyBottom;
+            if (atlas is null || atlas.Width != readyWidth || atlas.Height != readyHeight)
             {
-                atlas = new TextureAtlas(textureName, Math.Max(readyWidth, atlas?.Width ?? 0), Math.Max(readyHeight, atlas?.Height ?? 0));
+                atlas = new TextureAtlas(textureName, readyWidth, readyHeight);
                 slot.Atlas = atlas;
+                top = 0;
+                bottom = readyHeight;
             }
 
             var row = readyWidth * 4;
-            var stride = atlas.Width * 4;
-            if (stride == row)
-            {
-                Buffer.BlockCopy(ready, 0, atlas.Pixels, 0, row * readyHeight);
-            }
-            else
-            {
-                for (var y = 0; y < readyHeight; y++)
-                {
-                    Buffer.BlockCopy(ready, y * row, atlas.Pixels, y * stride, row);
-                }
-            }
-
+            Buffer.BlockCopy(ready, top * row, atlas.Pixels, top * row, (bottom - top) * row);
+            atlas.Touch(top, bottom);
             slot.Width = readyWidth;
             slot.Height = readyHeight;
-            atlas.Touch();
+            ready = null;
             return true;
+        }
+    }
+
+    private static void ChangedRows(byte[] before, byte[] after, int row, int height, out int top, out int bottom)
+    {
+        top = 0;
+        while (top < height && before.AsSpan(top * row, row).SequenceEqual(after.AsSpan(top * row, row)))
+        {
+            top++;
+        }
+
+        bottom = height;
+        while (bottom > top && before.AsSpan((bottom - 1) * row, row).SequenceEqual(after.AsSpan((bottom - 1) * row, row)))
+        {
+            bottom--;
         }
     }
 }

@@ -97,7 +97,7 @@ public static class PayViewScene
         js.TextComponent!.Wrap = true;
         js.TextComponent.Alignment = TextAnchor.UpperLeft;
         js.TextComponent.FontSize = 22;
-        var copy = UiKit.TextButton(js.GameObject, "Copy", new Vector2(1, 0), new Vector2(-90, 10), "Copy", UiKit.Blue, 160);
+        var copy = UiKit.TextButton(js.GameObject, "Copy", new Vector2(1, 0), new Vector2(-80, -74), "Copy", UiKit.Blue, 160);
         copy.GetComponent<RectTransform>()!.SizeDelta = new Vector2(160, 64);
         UiKit.TextButton(editor, "Commit", new Vector2(0.5f, 0), new Vector2(-200, 50), "Commit", UiKit.Green);
         UiKit.TextButton(editor, "Close", new Vector2(0.5f, 0), new Vector2(200, 50), "Close", UiKit.Orange);

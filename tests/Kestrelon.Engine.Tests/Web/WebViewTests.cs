@@ -123,27 +123,49 @@ public sealed class WebViewTests : IDisposable
     }
 
     [Fact]
-    public void Frame_buffer_reuses_its_buffers_and_grows_the_texture_only_when_a_frame_is_larger()
+    public void Frame_buffer_copies_only_the_rows_changed_since_the_frame_last_taken()
     {
-        var frames = new WebFrameBuffer();
+        var frames = new WebFrameBuffer("t");
         var slot = default(TextureAtlasSlot);
-        Assert.False(frames.TryCopyTo(ref slot, "t"));
-        var a = frames.Rent(4, 2);
-        frames.Publish(a, 4, 2);
-        Assert.True(frames.TryCopyTo(ref slot, "t"));
-        Assert.False(frames.TryCopyTo(ref slot, "t"));
-        var atlas = slot.Atlas;
-        var b = frames.Rent(4, 2);
-        frames.Publish(b, 4, 2);
-        var c = frames.Rent(4, 2);
-        Assert.Same(a, c);
-        frames.Publish(c, 3, 1);
-        Assert.True(frames.TryCopyTo(ref slot, "t"));
+        Assert.False(frames.TryCopyTo(ref slot));
+        var a = frames.Rent(2, 4);
+        a.AsSpan().Fill(1);
+        frames.Publish(a, 2, 4);
+        Assert.True(frames.TryCopyTo(ref slot));
+        var atlas = slot.Atlas!;
+        Assert.Equal((2, 4, 0x01010101u), (atlas.Width, atlas.Height, atlas.GetPixel(1, 3)));
+        Assert.Equal((0, 4), atlas.TakeDirtyRows());
+        Assert.False(frames.TryCopyTo(ref slot));
+
+        // The same picture again is not a new frame; the last published buffer is never lent out.
+        var b = frames.Rent(2, 4);
+        Assert.NotSame(a, b);
+        b.AsSpan().Fill(1);
+        frames.Publish(b, 2, 4);
+        Assert.Equal(1, frames.Published);
+        Assert.False(frames.TryCopyTo(ref slot));
+
+        // Row 1 changes, then row 3 before the main thread looks: both rows, and only them, are copied.
+        var c = frames.Rent(2, 4);
+        a.AsSpan().CopyTo(c);
+        c[(1 * 8) + 2] = 9;
+        frames.Publish(c, 2, 4);
+        var d = frames.Rent(2, 4);
+        Assert.NotSame(c, d);
+        c.AsSpan().CopyTo(d);
+        d[(3 * 8) + 1] = 7;
+        frames.Publish(d, 2, 4);
+        atlas.Pixels[0] = 42;
+        Assert.True(frames.TryCopyTo(ref slot));
         Assert.Same(atlas, slot.Atlas);
-        Assert.Equal((3, 1), (slot.Width, slot.Height));
-        frames.Publish(frames.Rent(8, 8), 8, 8);
-        Assert.True(frames.TryCopyTo(ref slot, "t"));
+        Assert.Equal((1, 4), atlas.TakeDirtyRows());
+        Assert.Equal(42, atlas.Pixels[0]);
+        Assert.Equal((9, 7), (atlas.Pixels[(1 * 8) + 2], atlas.Pixels[(3 * 8) + 1]));
+
+        // A frame of another size replaces the texture whole.
+        frames.Publish(frames.Rent(3, 3), 3, 3);
+        Assert.True(frames.TryCopyTo(ref slot));
         Assert.NotSame(atlas, slot.Atlas);
-        Assert.Equal((8, 8), (slot.Atlas!.Width, slot.Atlas.Height));
+        Assert.Equal((3, 3), (slot.Width, slot.Height));
     }
 }
