@@ -143,6 +143,18 @@ public sealed class SvgArtTests : IDisposable
     }
 
     [Fact]
+    public void The_contact_sheet_shows_every_sprite()
+    {
+        File.WriteAllText(Path.Combine(Art, "a.svg"), Square);
+        File.WriteAllText(Path.Combine(Art, "b.svg"), Square);
+
+        using var sheet = SkiaSharp.SKBitmap.Decode(ContactSheet.Png(SvgArt.Load(Art, null).Sprites.Values));
+
+        Assert.Equal((352, 212), (sheet.Width, sheet.Height));
+        Assert.Equal(new SkiaSharp.SKColor(255, 0, 0), sheet.GetPixel(176 + 80, 88));
+    }
+
+    [Fact]
     public void No_art_folder_gives_no_sprites()
     {
         Assert.Empty(SvgArt.Load(Path.Combine(root, "none"), Cache).Sprites);

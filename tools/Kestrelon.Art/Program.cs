@@ -1,0 +1,57 @@
+using Kestrelon.Engine;
+using Kestrelon.Engine.Rendering;
+
+namespace Kestrelon.Art;
+
+/// <summary>Art tools: a contact sheet of every SVG sprite of content/art, with its name, to look at.</summary>
+internal static class Program
+{
+    private const string Usage = """
+        usage: dotnet run --project tools/Kestrelon.Art -- contact-sheet OUT.png [--content DIR]
+          renders every SVG under DIR/art (default: the game's content folder) and writes one PNG of them all
+        """;
+
+    private static int Main(string[] args)
+    {
+        if (args.Length == 0 || args[0] is "--help" or "-h")
+        {
+            Console.WriteLine(Usage);
+            return args.Length == 0 ? 2 : 0;
+        }
+
+        if (args[0] != "contact-sheet" || args.Length < 2)
+        {
+            Console.Error.WriteLine("error: unknown command (try --help)");
+            return 2;
+        }
+
+        var content = Application.ContentPath;
+        for (var i = 2; i < args.Length; i++)
+        {
+            if (args[i] == "--content" && i + 1 < args.Length)
+            {
+                content = args[++i];
+            }
+            else
+            {
+                Console.Error.WriteLine($"error: unknown option '{args[i]}' (try --help)");
+                return 2;
+            }
+        }
+
+        SvgArtSet set;
+        try
+        {
+            set = SvgArt.Load(Path.Combine(content, "art"), cacheFolder: null);
+        }
+        catch (SvgArtException e)
+        {
+            Console.Error.WriteLine("error: content/" + e.Message);
+            return 1;
+        }
+
+        File.WriteAllBytes(args[1], ContactSheet.Png(set.Sprites.Values));
+        Console.WriteLine($"{args[1]}: {set.Sprites.Count} sprites");
+        return 0;
+    }
+}
