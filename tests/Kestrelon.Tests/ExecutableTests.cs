@@ -23,16 +23,27 @@ public class ExecutableTests
             psi.ArgumentList.Add(a);
         }
 
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
+        // A run without --data-dir would use the user's own data folder, which is locked by one game at a
+        // time: give each run a folder of its own so runs in parallel never turn each other away.
+        var home = Directory.CreateTempSubdirectory("kestrelon-xdg-").FullName;
+        psi.Environment["XDG_DATA_HOME"] = home;
+        try
         {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("Kestrelon " + string.Join(' ', args) + " did not exit");
-        }
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(120_000))
+            {
+                p.Kill(entireProcessTree: true);
+                throw new TimeoutException("Kestrelon " + string.Join(' ', args) + " did not exit");
+            }
 
-        return (p.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
+            return (p.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+        }
     }
 
     [Fact]
