@@ -514,8 +514,9 @@ public static class CombatArt
             var (roof, wall) = Colours(kind);
             b.Add("icon_" + kind, 96, 96, c =>
             {
-                c.FillRoundedRect(26, 10, 44, 56, 8, wall);
-                c.FillRoundedRect(18, 60, 60, 22, 8, roof);
+                // Icons are UI pictures, drawn y down: the roof goes on top.
+                c.FillRoundedRect(26, 30, 44, 56, 8, wall);
+                c.FillRoundedRect(18, 14, 60, 22, 8, roof);
             });
         }
 
@@ -527,8 +528,8 @@ public static class CombatArt
 
         b.Add("lock", 64, 64, c =>
         {
-            c.Ring(32, 40, 14, 6, Color.FromBytes(60, 60, 70));
-            c.FillRoundedRect(12, 6, 40, 32, 6, Color.FromBytes(70, 70, 80));
+            c.Ring(32, 24, 14, 6, Color.FromBytes(60, 60, 70));
+            c.FillRoundedRect(12, 26, 40, 32, 6, Color.FromBytes(70, 70, 80));
         });
         return b.Build(out _);
     }
