@@ -203,11 +203,13 @@ public sealed class BadInputTests : IDisposable
     [XvfbFact]
     public void A_display_without_OpenGL_is_said_in_one_line_and_exits_1()
     {
+        // The game's own exit code is echoed from inside the display: xvfb-run's comes from its clean-up too.
         (int Code, string Out, string Err) run = (0, string.Empty, string.Empty);
         for (var attempt = 0; attempt < 3; attempt++)
         {
             run = ExecutableTests.RunCommand("xvfb-run", [.. Xvfb.Display, "-s", "-extension GLX -screen 0 1280x720x24",
-                "dotnet", Path.Combine(AppContext.BaseDirectory, "Kestrelon.dll"), "--frames", "5", "--data-dir", Data]);
+                "sh", "-c", "dotnet \"$0\" --frames 5 --data-dir \"$1\"; echo \"game-exit=$?\"",
+                Path.Combine(AppContext.BaseDirectory, "Kestrelon.dll"), Data]);
 
             // On a busy machine the virtual display itself may lose the race for its number; that is not the game's answer.
             if (!run.Err.Contains("Xvfb failed to start", StringComparison.Ordinal))
@@ -216,10 +218,10 @@ public sealed class BadInputTests : IDisposable
             }
         }
 
-        var (code, _, err) = run;
-        Assert.True(code == 1, err);
-        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("game-exit=1", run.Out, StringComparison.Ordinal);
+        var line = Assert.Single(run.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("Kestrelon:", StringComparison.Ordinal));
         Assert.Matches(@"^Kestrelon: no window can be opened: the display :\d+ has no OpenGL \(GLX\)\. Run with --headless", line);
+        Assert.DoesNotContain(run.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => !l.StartsWith("Kestrelon:", StringComparison.Ordinal) && !l.StartsWith("xvfb-run:", StringComparison.Ordinal));
         Assert.Equal(Record, File.ReadAllText(SaveFile));
     }
 
