@@ -36,6 +36,9 @@ public sealed record SvgSource(string Name, string File, byte[] Bytes, int Width
 {
     /// <summary>Names the cached rendering: changes with the bytes and with the renderer.</summary>
     public string Key { get; } = Convert.ToHexStringLower(SHA256.HashData([.. BitConverter.GetBytes(SvgArt.RendererVersion), .. Bytes]));
+
+    /// <summary>The 9-slice margins from <c>data-slice="left top right bottom"</c>, in pixels of the sprite.</summary>
+    public SpriteBorder Slice { get; init; }
 }
 
 /// <summary>Sprites rendered from SVG files, the atlas that holds them, and where their pixels came from.</summary>
@@ -135,6 +138,11 @@ public static class SvgArt
         }
 
         var sprites = builder.Build(out var atlas);
+        foreach (var s in sources)
+        {
+            sprites[s.Name].Border = s.Slice;
+        }
+
         return new SvgArtSet(sprites, atlas, sources.Length - hits, hits);
     }
 
@@ -152,7 +160,7 @@ public static class SvgArt
             throw new SvgArtException($"{shown}: cannot be read: {e.Message}", e);
         }
 
-        string? width = null, height = null, pivot = null, viewBox = null;
+        string? width = null, height = null, pivot = null, viewBox = null, slice = null;
         try
         {
             using var reader = XmlReader.Create(new MemoryStream(bytes), new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null });
@@ -166,6 +174,7 @@ public static class SvgArt
             height = reader.GetAttribute("height");
             pivot = reader.GetAttribute("data-pivot");
             viewBox = reader.GetAttribute("viewBox");
+            slice = reader.GetAttribute("data-slice");
 
             // Read to the end so a file broken further down is refused here, with its line.
             while (reader.Read())
@@ -201,7 +210,7 @@ public static class SvgArt
             throw new SvgArtException($"{shown}: viewBox: must be four numbers with a positive width and height, not \"{viewBox}\"");
         }
 
-        return new SvgSource(Path.GetFileNameWithoutExtension(file), shown, bytes, w, h, p);
+        return new SvgSource(Path.GetFileNameWithoutExtension(file), shown, bytes, w, h, p) { Slice = ReadSlice(shown, slice, w, h) };
     }
 
     /// <summary>Straight RGBA pixels of a source at its own size, rows from the top.</summary>
@@ -314,6 +323,26 @@ public static class SvgArt
         {
             // A read-only data folder only costs the next start a render.
         }
+    }
+
+    /// <summary>Four margins in pixels that leave the middle at least a pixel each way.</summary>
+    private static SpriteBorder ReadSlice(string shown, string? slice, int w, int h)
+    {
+        if (slice is null)
+        {
+            return default;
+        }
+
+        var parts = slice.Split([' ', ','], StringSplitOptions.RemoveEmptyEntries);
+        var m = new float[4];
+        if (parts.Length != 4
+            || parts.Select((v, i) => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out m[i]) && m[i] >= 0).Any(ok => !ok)
+            || m[0] + m[2] >= w || m[1] + m[3] >= h)
+        {
+            throw new SvgArtException($"{shown}: data-slice: must be four margins in pixels (\"left top right bottom\") that leave a middle, not \"{slice}\"");
+        }
+
+        return new SpriteBorder(m[0], m[1], m[2], m[3]);
     }
 
     private static int Pixels(string shown, string field, string? value)

@@ -152,6 +152,9 @@ public sealed class Sprite(string name, TextureAtlas atlas, int x, int y, int wi
 
     public float PixelsPerUnit { get; } = pixelsPerUnit;
 
+    /// <summary>The 9-slice margins a sliced image keeps unscaled (none unless the art gives them).</summary>
+    public SpriteBorder Border { get; set; }
+
     /// <summary>Size in world units.</summary>
     public Vector2 WorldSize => new(Width / PixelsPerUnit, Height / PixelsPerUnit);
 

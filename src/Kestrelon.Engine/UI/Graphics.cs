@@ -31,6 +31,9 @@ public enum ImageType
 {
     Simple,
     Filled,
+
+    /// <summary>A 9-slice: the sprite's border stays at its size in canvas units, edges and middle stretch.</summary>
+    Sliced,
 }
 
 public enum FillMethod
@@ -118,6 +121,12 @@ public sealed class Image : Graphic
             }
         }
 
+        if (Type == ImageType.Sliced && Sprite is { Border.IsEmpty: false } sliced)
+        {
+            EmitSliced(list, color, sliced, x0, y0, x1, y1, scale);
+            return;
+        }
+
         if (Sprite is { } sprite)
         {
             var (u0, v0, u1, v1) = sprite.Uv;
@@ -139,6 +148,36 @@ public sealed class Image : Graphic
         else
         {
             list.AddRoundedRect(color, x0, y0, x1, y1, CornerRadius * scale);
+        }
+    }
+
+    /// <summary>Nine quads; margins shrink together only when the rectangle is smaller than they are.</summary>
+    private static void EmitSliced(RenderList list, Color color, Sprite sprite, float x0, float y0, float x1, float y1, float scale)
+    {
+        var b = sprite.Border;
+        var (u0, v0, u1, v1) = sprite.Uv;
+        var du = (u1 - u0) / sprite.Width;
+        var dv = (v1 - v0) / sprite.Height;
+        var fitX = Math.Min(1, (x1 - x0) / Math.Max(1e-3f, (b.Left + b.Right) * scale));
+        var fitY = Math.Min(1, (y1 - y0) / Math.Max(1e-3f, (b.Top + b.Bottom) * scale));
+        var k = Math.Min(fitX, fitY) * scale;
+
+        // Screen y grows upwards while texture v grows downwards: the sprite's top row is at y1.
+        Span<float> xs = [x0, x0 + (b.Left * k), x1 - (b.Right * k), x1];
+        Span<float> ys = [y1, y1 - (b.Top * k), y0 + (b.Bottom * k), y0];
+        Span<float> us = [u0, u0 + (b.Left * du), u1 - (b.Right * du), u1];
+        Span<float> vs = [v0, v0 + (b.Top * dv), v1 - (b.Bottom * dv), v1];
+        for (var row = 0; row < 3; row++)
+        {
+            for (var col = 0; col < 3; col++)
+            {
+                if (xs[col + 1] - xs[col] <= 0 || ys[row] - ys[row + 1] <= 0)
+                {
+                    continue;
+                }
+
+                list.AddRect(sprite.Atlas.Id, color, xs[col], ys[row + 1], xs[col + 1], ys[row], us[col], vs[row], us[col + 1], vs[row + 1]);
+            }
         }
     }
 

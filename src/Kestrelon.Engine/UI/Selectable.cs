@@ -1,3 +1,5 @@
+using Kestrelon.Engine.Rendering;
+
 namespace Kestrelon.Engine.UI;
 
 /// <summary>
@@ -139,7 +141,22 @@ public record struct ColorBlock(Color Normal, Color Highlighted, Color Pressed, 
         0.1f);
 }
 
-/// <summary>An element with states (normal, hover, pressed, disabled) shown by tinting its target graphic.</summary>
+/// <summary>The pictures of a selectable's states; a state left null shows the normal one.</summary>
+public sealed record SpriteState(Sprite Normal, Sprite? Highlighted, Sprite? Pressed, Sprite? Disabled)
+{
+    public Sprite For(SelectionState state) => state switch
+    {
+        SelectionState.Highlighted => Highlighted ?? Normal,
+        SelectionState.Pressed => Pressed ?? Normal,
+        SelectionState.Disabled => Disabled ?? Normal,
+        _ => Normal,
+    };
+}
+
+/// <summary>
+/// An element with states (normal, hover, pressed, disabled) shown by tinting its target graphic and, when
+/// it has <see cref="Sprites"/>, by showing that state's picture on its target image.
+/// </summary>
 public abstract class Selectable : Behaviour, IPointerHandler
 {
     private Color fromTint = Color.White;
@@ -159,6 +176,9 @@ public abstract class Selectable : Behaviour, IPointerHandler
     public float PressedScale { get; set; } = 1f;
 
     public ColorBlock Colors { get; set; } = ColorBlock.Default;
+
+    /// <summary>Pictures swapped onto the target image with the state (at once; the tint still fades).</summary>
+    public SpriteState? Sprites { get; set; }
 
     /// <summary>The graphic that is tinted (its own image or text when not set).</summary>
     public Graphic? TargetGraphic { get; set; }
@@ -235,6 +255,11 @@ public abstract class Selectable : Behaviour, IPointerHandler
         }
 
         var state = CurrentState;
+        if (Sprites is { } sprites && g is Image image)
+        {
+            image.Sprite = sprites.For(state);
+        }
+
         var target = state switch
         {
             SelectionState.Highlighted => Colors.Highlighted,

@@ -75,6 +75,30 @@ public sealed class SvgArtTests : IDisposable
         Assert.Equal(0u, s.Atlas.GetPixel(s.X + 50, s.Y + 16) & 0xFF);
     }
 
+    [Theory]
+    [InlineData("24 10 24 10", false)]
+    [InlineData("0 0 0 0", false)]
+    [InlineData("24 10 24", true)]
+    [InlineData("40 0 30 0", true)]
+    [InlineData("0 16 0 16", true)]
+    [InlineData("-1 0 0 0", true)]
+    [InlineData("a b c d", true)]
+    public void Slice_margins_are_read_from_the_root_and_a_bad_one_names_the_file(string slice, bool refused)
+    {
+        File.WriteAllText(Path.Combine(Art, "board.svg"), Square.Replace("data-pivot=\"0.5 0.25\"", $"data-slice=\"{slice}\"", StringComparison.Ordinal));
+
+        if (refused)
+        {
+            var e = Assert.Throws<SvgArtException>(() => SvgArt.Load(Art, Cache));
+            Assert.Contains("art/board.svg: data-slice", e.Message, StringComparison.Ordinal);
+            return;
+        }
+
+        var b = SvgArt.Load(Art, Cache).Sprites["board"].Border;
+        var m = slice.Split(' ').Select(float.Parse).ToArray();
+        Assert.Equal(new SpriteBorder(m[0], m[1], m[2], m[3]), b);
+    }
+
     [Fact]
     public void A_second_load_reads_the_cache_and_a_changed_file_is_drawn_again()
     {
