@@ -3,12 +3,15 @@ using Kestrelon.Engine.Rendering;
 
 namespace Kestrelon.Art;
 
-/// <summary>Art tools: a contact sheet of every SVG sprite of content/art, with its name, to look at.</summary>
+/// <summary>Art tools: a contact sheet of every SVG sprite of content/art, with its name, to look at; the skin's generated files.</summary>
 internal static class Program
 {
     private const string Usage = """
         usage: dotnet run --project tools/Kestrelon.Art -- contact-sheet OUT.png [--content DIR]
           renders every SVG under DIR/art (default: the game's content folder) and writes one PNG of them all
+        dotnet run --project tools/Kestrelon.Art -- skin CONTENT_DIR
+          writes the generated SVG families (buttons in every colour and state, panels, effect frames)
+          under CONTENT_DIR/art/ui/skin and CONTENT_DIR/art/effects/frames
         """;
 
     private static int Main(string[] args)
@@ -17,6 +20,13 @@ internal static class Program
         {
             Console.WriteLine(Usage);
             return args.Length == 0 ? 2 : 0;
+        }
+
+        if (args[0] == "skin" && args.Length == 2)
+        {
+            var written = SkinGenerator.Write(Path.Combine(args[1], "art"));
+            Console.WriteLine($"{written} files written under {Path.Combine(args[1], "art")}");
+            return 0;
         }
 
         if (args[0] != "contact-sheet" || args.Length < 2)
