@@ -95,7 +95,7 @@ internal static class SkinGenerator
     {
         var light = Shade(colour, 0.22);
         var lip = Shade(colour, -0.38);
-        var shine = look == 0 ? 0.55 : look == 1 ? 0.18 : 0.12;
+        var shine = look == 0 ? 0.4 : look == 1 ? 0.14 : 0.1;
         var faceTop = look == 1 ? colour : light;
         return $"""
             <svg xmlns="http://www.w3.org/2000/svg" width="240" height="100" viewBox="0 0 240 100" data-slice="44 40 44 40">
@@ -109,8 +109,8 @@ internal static class SkinGenerator
               <rect x="2" y="2" width="236" height="92" rx="32" fill="{Ink}"/>
               <rect x="5" y="5" width="230" height="86" rx="29" fill="{lip}"/>
               <rect x="5" y="5" width="230" height="{(look == 1 ? 82 : 76)}" rx="29" fill="url(#face)"/>
-              <rect x="20" y="11" width="176" height="20" rx="10" fill="#ffffff" opacity="{F(shine)}"/>
-              <ellipse cx="30" cy="22" rx="12" ry="7" fill="#ffffff" opacity="{F(shine * 0.9)}"/>
+              <rect x="20" y="10" width="176" height="13" rx="6.5" fill="#ffffff" opacity="{F(shine)}"/>
+              <ellipse cx="28" cy="19" rx="10" ry="6" fill="#ffffff" opacity="{F(shine)}"/>
             </svg>
 
             """;

@@ -4,8 +4,8 @@ using Kestrelon.Engine.Rendering;
 namespace Kestrelon.Game;
 
 /// <summary>
-/// Pictures of the screens between levels: an icon per upgrade in a bought and a grey look, the stars of
-/// the three colours, gems, coins, the check-in tick and the gift icons.
+/// Pictures of the screens between levels: an icon per upgrade in a bought and a grey look and the enemy
+/// portraits, drawn here; the stars, gems, coins, the check-in tick and the cards come from the skin's SVGs.
 /// </summary>
 public static class MetaArt
 {
@@ -33,8 +33,8 @@ public static class MetaArt
 
     public static Sprite Tick => Get("tick");
 
-    /// <summary>A plain card to stretch behind a day or an offer; white leaves its colours as drawn.</summary>
-    public static Sprite Card => Get("card");
+    /// <summary>A sunk card (9-slice) to stretch behind a day or an offer; white leaves its colours as drawn.</summary>
+    public static Sprite Card => SvgSprites.Get("panel_inset");
 
     public static Color StarColour(STAR_TYPE star) => star switch
     {
@@ -53,41 +53,12 @@ public static class MetaArt
             b.Add("upgrade_" + (int)u + "_gray", 96, 96, c => UpgradeIcon(c, u, Grey));
         }
 
-        foreach (var star in Enum.GetValues<STAR_TYPE>())
-        {
-            var colour = StarColour(star);
-            b.Add("star_" + star, 64, 64, c => DrawStar(c, colour));
-        }
-
-        b.Add("star_empty", 64, 64, c => DrawStar(c, Color.FromBytes(70, 78, 96)));
-        b.Add("gem", 64, 64, DrawGem);
-        b.Add("coin", 64, 64, c =>
-        {
-            c.FillCircle(32, 32, 28, Color.FromBytes(250, 205, 50));
-            c.Ring(32, 32, 28, 4, Color.FromBytes(200, 150, 30));
-            c.FillRoundedRect(27, 18, 10, 28, 4, Color.FromBytes(200, 150, 30));
-        });
-        b.Add("button_green", 240, 96, c => DrawButton(c, Color.FromBytes(80, 190, 90)));
-        b.Add("button_orange", 240, 96, c => DrawButton(c, Color.FromBytes(235, 150, 60)));
-        b.Add("button_blue", 240, 96, c => DrawButton(c, Color.FromBytes(90, 150, 230)));
         foreach (var kind in Enum.GetValues<ENEMY>())
         {
             var k = kind;
             b.Add("enemy_" + k, 64, 64, c => DrawEnemy(c, k));
         }
 
-        b.Add("card", 96, 128, c =>
-        {
-            c.FillRoundedRect(0, 0, 96, 128, 14, Color.FromBytes(46, 62, 100));
-            c.FillRoundedRect(4, 4, 88, 120, 11, Color.FromBytes(56, 76, 122));
-        });
-        b.Add("tick", 64, 64, c =>
-        {
-            c.FillCircle(32, 32, 28, Color.FromBytes(70, 190, 90));
-            // Canvas y grows downwards: the short stroke goes down to the corner, the long one up.
-            c.Line(18, 32, 28, 43, 7, Color.White);
-            c.Line(28, 43, 47, 21, 7, Color.White);
-        });
         return b.Build(out _);
     }
 
@@ -96,20 +67,6 @@ public static class MetaArt
         var l = (0.3f * c.R) + (0.59f * c.G) + (0.11f * c.B);
         l = 0.25f + (l * 0.45f);
         return new Color(l, l, l, c.A);
-    }
-
-    private static void DrawStar(PixelCanvas c, Color colour)
-    {
-        Span<Vector2> points = stackalloc Vector2[10];
-        for (var i = 0; i < 10; i++)
-        {
-            var r = i % 2 == 0 ? 29f : 12f;
-            var a = (MathF.PI / 2) + (i * MathF.PI / 5);
-            // Canvas y grows downwards: the first point is the top one.
-            points[i] = new Vector2(32 + (r * MathF.Cos(a)), 35 - (r * MathF.Sin(a)));
-        }
-
-        c.FillPolygon(points, colour);
     }
 
     private static void DrawEnemy(PixelCanvas c, ENEMY kind)
@@ -128,21 +85,6 @@ public static class MetaArt
         {
             c.FillRoundedRect(26, 6, 20, 7, 2, Color.FromBytes(250, 210, 40));
         }
-    }
-
-    private static void DrawButton(PixelCanvas c, Color colour)
-    {
-        c.FillRoundedRect(0, 0, 240, 96, 30, Color.FromBytes((byte)(colour.R * 180), (byte)(colour.G * 180), (byte)(colour.B * 180)));
-        c.FillRoundedRect(0, 0, 240, 88, 30, colour);
-        c.FillRoundedRect(16, 12, 208, 22, 11, new Color(1, 1, 1, 0.22f));
-    }
-
-    private static void DrawGem(PixelCanvas c)
-    {
-        Span<Vector2> points = [new(10, 40), new(22, 54), new(42, 54), new(54, 40), new(32, 8)];
-        c.FillPolygon(points, Color.FromBytes(60, 200, 230));
-        Span<Vector2> shine = [new(22, 40), new(32, 52), new(42, 40), new(32, 16)];
-        c.FillPolygon(shine, Color.FromBytes(170, 240, 255));
     }
 
     /// <summary>A disc in the branch's colour with a sign for what the upgrade changes.</summary>

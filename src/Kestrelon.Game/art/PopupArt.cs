@@ -4,20 +4,21 @@ using Kestrelon.Engine.Rendering;
 namespace Kestrelon.Game;
 
 /// <summary>
-/// Pictures of the popups, each atlas drawn the first time it is asked for: the logo and the rating star,
-/// and the four tutorial pictures (build, upgrade, call a wave, skills) in the colours of the map.
+/// Pictures of the popups, each atlas drawn the first time it is asked for: the logo, and the four
+/// tutorial pictures (build, upgrade, call a wave, skills) in the colours of the map.
 /// </summary>
 public static class PopupArt
 {
     public const int PictureWidth = 640;
     public const int PictureHeight = 360;
 
-    private static Dictionary<string, Sprite>? small;
+    private static Sprite? logo;
     private static List<Sprite>? tutorial;
 
-    public static Sprite Logo => Small()["logo"];
+    public static Sprite Logo => logo ??= new AtlasBuilder("popups", 512, 512).Add("logo", 256, 256, DrawLogo).Build(out _)["logo"];
 
-    public static Sprite Star => Small()["star"];
+    /// <summary>The rating star: the skin's lit star.</summary>
+    public static Sprite Star => SvgSprites.Get("star_yellow");
 
     /// <summary>What each tutorial picture explains, in picture order.</summary>
     public static readonly string[] TutorialCaptions =
@@ -43,20 +44,6 @@ public static class PopupArt
         var sprites = b.Build(out _);
         tutorial = [sprites["tutorial_build"], sprites["tutorial_upgrade"], sprites["tutorial_callwave"], sprites["tutorial_skills"]];
         return tutorial;
-    }
-
-    private static Dictionary<string, Sprite> Small()
-    {
-        if (small is not null)
-        {
-            return small;
-        }
-
-        var b = new AtlasBuilder("popups", 512, 512);
-        b.Add("logo", 256, 256, DrawLogo);
-        b.Add("star", 100, 100, c => StarShape(c, 50, 52, 46, 20, Color.FromBytes(250, 205, 50), Color.FromBytes(200, 140, 30)));
-        small = b.Build(out _);
-        return small;
     }
 
     private static readonly Color Gold = Color.FromBytes(250, 205, 50);

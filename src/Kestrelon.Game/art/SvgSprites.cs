@@ -13,7 +13,14 @@ public static class SvgSprites
     /// <summary>The cache folder inside the persistent data folder.</summary>
     public const string CACHE_FOLDER = "art-cache";
 
-    public static SvgArtSet Current { get; set; } = SvgArtSet.Empty;
+    private static SvgArtSet? current;
+
+    /// <summary>The loaded art; read before any <see cref="Load"/> it is drawn from the content folder without a cache (tools and tests).</summary>
+    public static SvgArtSet Current
+    {
+        get => current ??= SvgArt.Load(Path.Combine(Application.ContentPath, "art"), cacheFolder: null);
+        set => current = value;
+    }
 
     /// <summary>Renders or reads from the cache every SVG under <c>art/</c> of the content folder; a broken file is a <see cref="ContentException"/> naming it.</summary>
     public static void Load(string contentPath, string dataPath)
@@ -36,4 +43,8 @@ public static class SvgSprites
 
     /// <summary>The SVG sprite of that name, or null when no file draws it.</summary>
     public static Sprite? Find(string name) => Current.Sprites.TryGetValue(name, out var s) ? s : null;
+
+    /// <summary>A sprite the game cannot do without; a missing file is named in the error.</summary>
+    public static Sprite Get(string name) => Find(name)
+        ?? throw new ContentException($"content/art: no SVG draws the sprite '{name}' (a file {name}.svg is missing)");
 }

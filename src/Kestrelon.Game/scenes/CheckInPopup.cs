@@ -20,7 +20,7 @@ public static class CheckInPopup
         for (var w = 0; w < 5; w++)
         {
             var tab = TextButton(panel, "Week_" + (w + 1), new Vector2(0.5f, 1), new Vector2((w - 2) * 290, -300), "WEEK " + (w + 1), Color.White, 260);
-            tab.GameObject.GetComponent<Image>()!.Sprite = MetaArt.Get("button_blue");
+            UiSkin.Recolour(tab, "blue");
             var marker = MetaUi.Picture(tab.GameObject, "Marker", new Vector2(1, 1), new Vector2(-14, -10), 48, MetaArt.Star(STAR_TYPE.yellow));
             marker.GameObject.SetActive(false);
             popup.LIST_BUTTON_WEEK.Add(tab);

@@ -23,14 +23,14 @@ public static class EncyclopediaScene
         main.buBack = RoundButton(root, "Back", new Vector2(0, 1), new Vector2(30, -24), "<", Orange, 100);
         Label(root, "Title", new Vector2(0, 1), new Vector2(150, -74), new Vector2(700, 100), 72, TextAnchor.MiddleLeft).Content = "ENCYCLOPEDIA";
         main.buScreenTips = TextButton(root, "Tips", new Vector2(1, 1), new Vector2(-180, -124), "TIPS", Color.White, 260);
-        main.buScreenTips.GameObject.GetComponent<Image>()!.Sprite = MetaArt.Get("button_orange");
+        UiSkin.Recolour(main.buScreenTips, "orange");
 
         string[] tabs = ["TOWERS", "ENEMIES", "POWER-UPS"];
         var left = Panel(root, "Book", new Vector2(0, 1), new Vector2(30, -270), new Vector2(1210, 780), MetaUi.Board);
         for (var i = 0; i < tabs.Length; i++)
         {
             var tab = TextButton(root, "Tab_" + tabs[i], new Vector2(0, 1), new Vector2(190 + (i * 330), -250), tabs[i], Color.White, 310);
-            tab.GameObject.GetComponent<Image>()!.Sprite = MetaArt.Get("button_blue");
+            UiSkin.Recolour(tab, "blue");
             main.LIST_BUTTON_GROUP.Add(tab);
         }
 
@@ -159,7 +159,7 @@ public static class EncyclopediaScene
         main.buBackTips = RoundButton(box, "BackTip", new Vector2(0, 0.5f), new Vector2(40, -55), "<", Blue, 110);
         main.buNextTips = RoundButton(box, "NextTip", new Vector2(1, 0.5f), new Vector2(-40, -55), ">", Blue, 110);
         main.buGotIt = TextButton(box, "GotIt", new Vector2(0.5f, 0), new Vector2(0, 40), "GOT IT", Color.White, 300);
-        main.buGotIt.GameObject.GetComponent<Image>()!.Sprite = MetaArt.Get("button_green");
+        UiSkin.Recolour(main.buGotIt, "green");
         main.objTipsScreen = screen;
         screen.SetActive(false);
     }

@@ -114,9 +114,9 @@ public static class GameplayScene
         var ui = root.AddComponent<UIGameplay>();
 
         var top = Panel(root, "TopBar", new Vector2(0, 1), new Vector2(24, -20), new Vector2(560, 96), new Color(0.1f, 0.1f, 0.15f, 0.7f));
-        Disc(top, "HeartIcon", new Vector2(0, 0.5f), new Vector2(24, 0), 56, Color.FromBytes(230, 60, 70));
+        Picture(top, "HeartIcon", new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(64, 64)).Sprite = SvgSprites.Get("icon_heart");
         ui.txtHeart = Label(top, "Heart", new Vector2(0, 0.5f), new Vector2(92, 0), new Vector2(120, 80), 48, TextAnchor.MiddleLeft);
-        Disc(top, "CoinIcon", new Vector2(0, 0.5f), new Vector2(230, 0), 56, Color.FromBytes(250, 205, 50));
+        Picture(top, "CoinIcon", new Vector2(0, 0.5f), new Vector2(226, 0), new Vector2(64, 64)).Sprite = SvgSprites.Get("coin");
         ui.txtCoin = Label(top, "Coin", new Vector2(0, 0.5f), new Vector2(298, 0), new Vector2(240, 80), 48, TextAnchor.MiddleLeft);
 
         var wave = Panel(root, "WaveBar", new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(420, 80), new Color(0.1f, 0.1f, 0.15f, 0.7f));
@@ -134,7 +134,7 @@ public static class GameplayScene
         var board = Panel(root, "BoardSkill", new Vector2(0, 0), new Vector2(160, 24), new Vector2(640, 120), new Color(0.1f, 0.1f, 0.15f, 0.75f));
         for (var i = 0; i < 5; i++)
         {
-            Disc(board, "Skill_" + (POWER_UP)i, new Vector2(0, 0.5f), new Vector2(20 + (i * 124), 0), 100, Color.FromBytes(90, 90, 120));
+            Picture(board, "Skill_" + (POWER_UP)i, new Vector2(0, 0.5f), new Vector2(20 + (i * 124), 0), new Vector2(100, 100)).Sprite = SvgSprites.Get("star_slot");
         }
 
         ui.objBoardSkill = board;
@@ -163,10 +163,16 @@ public static class GameplayScene
         var root = PopupRoot(parent, "Victory", Color.FromBytes(40, 90, 50), out var panel);
         var victory = root.AddComponent<Victory>();
         victory.ePopUp = ThePopupManager.POP_UP.Victory;
+        victory.sprStar_Empty = MetaArt.EmptyStar;
+        victory.sprStar_Normal = MetaArt.Star(STAR_TYPE.white);
+        victory.sprStar_Hard = MetaArt.Star(STAR_TYPE.blue);
+        victory.sprStar_Nightmate = MetaArt.Star(STAR_TYPE.yellow);
         Label(panel, "Title", new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(700, 110), 88, TextAnchor.MiddleCenter).Content = "VICTORY!";
         for (var i = 0; i < 3; i++)
         {
-            victory.LIST_STAR.Add(Disc(panel, "Star_" + (i + 1), new Vector2(0.5f, 0.5f), new Vector2(-170 + (i * 170) - 60, 40), 120, Color.White));
+            var star = Picture(panel, "Star_" + (i + 1), new Vector2(0.5f, 0.5f), new Vector2(-170 + (i * 170) - 60, 40), new Vector2(120, 120));
+            star.Sprite = MetaArt.EmptyStar;
+            victory.LIST_STAR.Add(star);
         }
 
         victory.txtGem = Label(panel, "Gem", new Vector2(0.5f, 0.5f), new Vector2(0, -90), new Vector2(400, 70), 56, TextAnchor.MiddleCenter);

@@ -26,7 +26,7 @@ public static class ShopPopup
         for (var i = 0; i < tabs.Length; i++)
         {
             var tab = TextButton(panel, "Tab_" + tabs[i].Panel, new Vector2(0, 1), new Vector2(200 + (i * 330), -230), tabs[i].Label, Color.White, 310);
-            tab.GameObject.GetComponent<Image>()!.Sprite = MetaArt.Get("button_blue");
+            UiSkin.Recolour(tab, "blue");
             var page = new GameObject("Page_" + tabs[i].Panel, panel.Transform);
             page.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(1520, 680), new Vector2(0.5f, 0));
             page.SetActive(i == 0);
@@ -80,7 +80,7 @@ public static class ShopPopup
         amount.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
         Label(card, "Text_Name", new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(330, 60), 34, TextAnchor.MiddleCenter);
         var buy = TextButton(card, "ButtonBuy", new Vector2(0.5f, 0), new Vector2(0, 24), "", Color.White, 260);
-        buy.GameObject.GetComponent<Image>()!.Sprite = MetaArt.Get("button_green");
+        UiSkin.Recolour(buy, "green");
         return card;
     }
 
@@ -97,7 +97,7 @@ public static class ShopPopup
         Label(row, "Text_NumberToAdd", new Vector2(1, 0.5f), new Vector2(-290, 0), new Vector2(100, 60), 48, TextAnchor.MiddleCenter).Color = Color.FromBytes(140, 230, 140);
         var buy = TextButton(row, "ButtonBuy", new Vector2(1, 0.5f), new Vector2(-24, -45), "", Color.White, 260);
         buy.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(1, 0);
-        buy.GameObject.GetComponent<Image>()!.Sprite = MetaArt.Get("button_green");
+        UiSkin.Recolour(buy, "green");
         MetaUi.Picture(buy.GameObject, "Gem", new Vector2(0, 0.5f), new Vector2(44, 0), 48, MetaArt.Gem);
         return row;
     }
@@ -115,7 +115,7 @@ public static class ShopPopup
         unlock.Color = Color.FromBytes(200, 210, 230);
         RoundButton(card, "Button_ShowInfo", new Vector2(1, 1), new Vector2(-14, -14), "i", Blue, 64);
         var buy = TextButton(card, "ButtonBuy", new Vector2(0.5f, 0), new Vector2(0, 20), "BUY", Color.White, 240);
-        buy.GameObject.GetComponent<Image>()!.Sprite = MetaArt.Get("button_green");
+        UiSkin.Recolour(buy, "green");
 
         mask = Panel(card, "ReadyMask", new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(330, 112), new Color(0.12f, 0.45f, 0.2f, 0.92f));
         mask.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0);
@@ -140,10 +140,10 @@ public static class ShopPopup
         Label(box, "Title", new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(700, 80), 52, TextAnchor.MiddleCenter).Content = "UNLOCK THIS TOWER";
         Label(box, "Or", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(100, 60), 36, TextAnchor.MiddleCenter).Content = "OR";
         popup.buBuyWithGem = TextButton(box, "BuyWithGem", new Vector2(0.5f, 0.5f), new Vector2(-200, -90), "", Color.White, 300);
-        popup.buBuyWithGem.GameObject.GetComponent<Image>()!.Sprite = MetaArt.Get("button_green");
+        UiSkin.Recolour(popup.buBuyWithGem, "green");
         MetaUi.Picture(popup.buBuyWithGem.GameObject, "Gem", new Vector2(0, 0.5f), new Vector2(44, 0), 48, MetaArt.Gem);
         popup.buBuyWithCash = TextButton(box, "BuyWithCash", new Vector2(0.5f, 0.5f), new Vector2(200, -90), "", Color.White, 300);
-        popup.buBuyWithCash.GameObject.GetComponent<Image>()!.Sprite = MetaArt.Get("button_orange");
+        UiSkin.Recolour(popup.buBuyWithCash, "orange");
         popup.buClose = RoundButton(box, "Close", new Vector2(1, 1), new Vector2(-16, -16), "x", Orange, 80);
         popup.objBoardToBuy = board;
         board.SetActive(false);

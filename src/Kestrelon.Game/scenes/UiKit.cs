@@ -48,8 +48,8 @@ public static class UiKit
         var o = new GameObject(name, parent.Transform);
         o.AddComponent<RectTransform>().Place(anchor, position, size);
         var image = o.AddComponent<Image>();
-        image.Color = colour;
         image.CornerRadius = radius;
+        UiSkin.Board(image, colour);
         return o;
     }
 
@@ -70,32 +70,61 @@ public static class UiKit
         var o = new GameObject(name, parent.Transform);
         o.AddComponent<RectTransform>().Place(anchor, position, new Vector2(width, height), new Vector2(0.5f, 0));
         var image = o.AddComponent<Image>();
-        image.Color = colour;
         image.CornerRadius = height * 0.24f;
         var button = o.AddComponent<Button>();
         button.TargetGraphic = image;
         Lively(button);
+        UiSkin.Dress(button, image, colour, round: false);
         Label(o, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height), fontSize, TextAnchor.MiddleCenter).Content = label;
         return button;
     }
 
+    /// <summary>
+    /// A round button. The usual one-sign labels ("x", "II", ">>", "+", "i", "<", ">") are shown as the skin's
+    /// icons; any other label is written on it.
+    /// </summary>
     public static Button RoundButton(GameObject parent, string name, Vector2 anchor, Vector2 position, string label, Color colour, float size = 110)
     {
         var o = new GameObject(name, parent.Transform);
         o.AddComponent<RectTransform>().Place(anchor, position, new Vector2(size, size));
         var image = o.AddComponent<Image>();
-        image.Color = colour;
         image.CornerRadius = size / 2;
         var button = o.AddComponent<Button>();
         button.TargetGraphic = image;
         Lively(button);
-        Label(o, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size), size * 0.47f, TextAnchor.MiddleCenter).Content = label;
+        var icon = IconFor(label);
+        // A close button is red in the skin, whatever colour the screen asked for.
+        UiSkin.Dress(button, image, icon == "icon_close" ? Red : colour, round: true);
+        if (icon is not null)
+        {
+            Picture(o, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.56f, size * 0.56f), SvgSprites.Get(icon), new Vector2(0.5f, 0.5f)).PreserveAspect = true;
+        }
+
+        Label(o, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size), size * 0.47f, TextAnchor.MiddleCenter).Content = icon is null ? label : string.Empty;
         return button;
     }
+
+    /// <summary>The skin's red, for closing and for what cannot be undone.</summary>
+    public static readonly Color Red = Color.FromBytes(220, 90, 80);
+
+    private static string? IconFor(string label) => label switch
+    {
+        "x" => "icon_close",
+        "II" or "||" => "icon_pause",
+        ">>" => "icon_speed",
+        "+" => "icon_plus",
+        "i" => "icon_info",
+        "<" => "icon_back",
+        ">" => "icon_next",
+        _ => null,
+    };
 
     /// <summary>The popup's heading across the top of its panel.</summary>
     public static Text Title(GameObject panel, string text)
     {
+        var width = Math.Min(820, (panel.GetComponent<RectTransform>()?.SizeDelta.X ?? 900) - 60);
+        var ribbon = Picture(panel, "Ribbon", new Vector2(0.5f, 1), new Vector2(0, -84), new Vector2(width, 124), SvgSprites.Get("ribbon"), new Vector2(0.5f, 0.5f));
+        ribbon.Type = ImageType.Sliced;
         var title = Label(panel, "Title", new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(900, 110), 80, TextAnchor.MiddleCenter);
         title.Content = text;
         return title;

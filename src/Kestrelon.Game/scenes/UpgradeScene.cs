@@ -104,9 +104,9 @@ public static class UpgradeScene
         var priceText = Label(controller.imaPriceStar.GameObject, "Price", new Vector2(1, 0.5f), new Vector2(16, 0), new Vector2(120, 70), 52, TextAnchor.MiddleLeft);
         priceText.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
         controller.buUpgrade = TextButton(board, "Upgrade", new Vector2(0.5f, 0), new Vector2(-140, 50), "UPGRADE", Color.White, 250);
-        controller.buUpgrade.GameObject.GetComponent<Image>()!.Sprite = MetaArt.Get("button_green");
+        UiSkin.Recolour(controller.buUpgrade, "green");
         controller.buReset = TextButton(board, "Reset", new Vector2(0.5f, 0), new Vector2(140, 50), "RESET", Color.White, 250);
-        controller.buReset.GameObject.GetComponent<Image>()!.Sprite = MetaArt.Get("button_orange");
+        UiSkin.Recolour(controller.buReset, "orange");
         root.SetActive(true);
     }
 

@@ -199,7 +199,7 @@ public class SoldierAndSkillTests
         g.TapButton(g.Menu.buSellTower!);
         var put = g.Game.Host.RootObjects.First(o => o.IsAlive && o.GetComponent<TheItems>() is { m_items: ITEMS.PointBuilding });
         Assert.Equal(new Vector2(at.X, at.Y), new Vector2(put.Transform.Position.X, put.Transform.Position.Y));
-        Assert.Equal(LevelArt.Theme(spotKind).Spot, put.GetComponent<Kestrelon.Engine.Rendering.ShapeRenderer>()!.Color);
+        Assert.Same(LevelArt.Spot(spotKind), put.GetComponent<Kestrelon.Engine.Rendering.SpriteRenderer>()!.Sprite);
         Assert.False(tower.GameObject.IsAlive);
     }
 }

@@ -359,7 +359,8 @@ public class SmallPopupTests
         foreach (var b in new[] { offers.buWatchAds_track1!, offers.buWatchAds_track2!, offers.buWatchAds_track3! })
         {
             var c = b.GetComponent<Image>()!.Color;
-            Assert.Equal(UiKit.Green * RewardedVideo.NOT_READY, c);
+            // The green is in the button's picture; the grey tint dims it.
+            Assert.Equal(Color.White * RewardedVideo.NOT_READY, c);
             game.Tap(b);
         }
 
@@ -371,23 +372,28 @@ public class SmallPopupTests
     }
 
     [Fact]
-    public void Popup_buttons_lighten_under_the_pointer_and_darken_while_held()
+    public void Popup_buttons_show_their_hover_pressed_and_disabled_pictures()
     {
         using var game = new TestGame();
         game.Frames(1);
         var quit = Press.Show<Quit>(game, ThePopupManager.POP_UP.Quit);
         var image = quit.buOk!.GetComponent<Image>()!;
-        Assert.Equal(Color.White, image.Tint);
+        Assert.Equal("button_orange_normal", image.Sprite!.Name);
         var at = ScreenTap.CentreOf(quit.buOk)!.Value;
         var script = game.Host.Script!;
         script.MoveTo(at);
         game.Seconds(0.2);
-        Assert.Equal(UiKit.ButtonStates.Highlighted, image.Tint);
-        Assert.True(image.Tint.R > 1);
+        Assert.Equal("button_orange_hover", image.Sprite!.Name);
         script.Press(at);
         game.Seconds(0.2);
-        Assert.Equal(UiKit.ButtonStates.Pressed, image.Tint);
+        Assert.Equal("button_orange_pressed", image.Sprite!.Name);
         Assert.False(game.Host.QuitRequested);
+        script.MoveTo(System.Numerics.Vector2.Zero);
+        script.Release();
+        quit.buOk.Interactable = false;
+        game.Seconds(0.2);
+        Assert.Equal("button_disabled", image.Sprite!.Name);
+        Assert.True(image.Tint.A < 1, "a switched-off button is also faded");
     }
 
     [Theory]
