@@ -156,8 +156,10 @@ public sealed class Image : Graphic
     {
         var b = sprite.Border;
         var (u0, v0, u1, v1) = sprite.Uv;
-        var du = (u1 - u0) / sprite.Width;
-        var dv = (v1 - v0) / sprite.Height;
+        // Margins are in pixels of the art at 1×; a sprite rendered finer has more texels per pixel.
+        var texels = sprite.PixelsPerUnit / Sprite.DefaultPixelsPerUnit;
+        var du = (u1 - u0) / sprite.Width * texels;
+        var dv = (v1 - v0) / sprite.Height * texels;
         var fitX = Math.Min(1, (x1 - x0) / Math.Max(1e-3f, (b.Left + b.Right) * scale));
         var fitY = Math.Min(1, (y1 - y0) / Math.Max(1e-3f, (b.Top + b.Bottom) * scale));
         var k = Math.Min(fitX, fitY) * scale;
