@@ -182,7 +182,7 @@ internal static class SkinGenerator
     /// </summary>
     private static string Explosion(double t, string core, string fire, string rim, string smoke)
     {
-        var r = 40 + (80 * Math.Sqrt(t));
+        var r = 58 + (62 * Math.Sqrt(t));
         var sb = new StringBuilder();
         sb.Append(CultureInfo.InvariantCulture, $"""<svg xmlns="http://www.w3.org/2000/svg" width="256" height="256" viewBox="0 0 256 256">""").Append('\n');
         sb.Append(CultureInfo.InvariantCulture, $"""  <defs><radialGradient id="fire" cx="0.42" cy="0.38" r="0.62"><stop offset="0" stop-color="{(t < 0.6 ? core : fire)}"/><stop offset="0.55" stop-color="{fire}"/><stop offset="1" stop-color="{rim}"/></radialGradient>""");

@@ -157,9 +157,12 @@ public sealed class SvgArtTests : IDisposable
             return;
         }
 
-        var b = SvgArt.Load(Art, Cache).Sprites["board"].Border;
         var m = slice.Split(' ').Select(float.Parse).ToArray();
-        Assert.Equal(new SpriteBorder(m[0], m[1], m[2], m[3]), b);
+        Assert.Equal(new SpriteBorder(m[0], m[1], m[2], m[3]), SvgArt.Load(Art, Cache).Sprites["board"].Border);
+        // The second start reads the packed pages; the margins come back with them.
+        var again = SvgArt.Load(Art, Cache);
+        Assert.Equal(0, again.Rendered);
+        Assert.Equal(new SpriteBorder(m[0], m[1], m[2], m[3]), again.Sprites["board"].Border);
     }
 
     [Fact]
