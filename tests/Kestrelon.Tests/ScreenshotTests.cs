@@ -98,10 +98,11 @@ public class ScreenshotTests
             Assert.False(image.IsBlack(left + (w / 2), top + 2), "the top of the picture is black");
             Assert.False(image.IsBlack(left + (w / 2), top + h - 3), "the bottom of the picture is black");
 
-            // The heart and coin counters of the HUD, at their place on the 1920 x 1080 canvas.
+            // The heart and coin counters of the HUD, at their place on the 1920 x 1080 canvas: the lit red of
+            // the heart icon and the gold of the coin's middle bar.
             var scale = w / 1920f;
-            AssertNear(image, left + (int)(75 * scale), top + (int)(67 * scale), (230, 60, 70), "heart");
-            AssertNear(image, left + (int)(280 * scale), top + (int)(67 * scale), (250, 205, 50), "coin");
+            AssertNear(image, left + (int)(75 * scale), top + (int)(67 * scale), (239, 92, 88), "heart");
+            AssertNear(image, left + (int)(280 * scale), top + (int)(67 * scale), (255, 226, 122), "coin");
         }
         finally
         {

@@ -4,11 +4,15 @@ using Kestrelon.Engine.Rendering;
 namespace Kestrelon.Game;
 
 /// <summary>
-/// Templates of the pooled effects and projectiles, one per <c>ITEMS_POOLING</c> value, as coloured
-/// shapes that switch themselves off after a short life; the combat work gives projectiles their flight.
+/// Templates of the pooled effects, one per <c>ITEMS_POOLING</c> value, drawn from the effect SVGs and
+/// played by an <see cref="EffectMotion"/>; each switches itself off after a short life. The combat work
+/// puts its projectiles over the projectile kinds.
 /// </summary>
 public static class EffectArt
 {
+    /// <summary>How an effect kind looks and plays: its frames, scales, length, fade and drawing order.</summary>
+    public readonly record struct Look(string[] Frames, float StartScale, float EndScale, float Life, float FadeFrom, int Order, float Spin = 0);
+
     /// <summary>Pool size per kind: projectiles and hit effects are many, area effects few.</summary>
     public static int PoolSize(ITEMS_POOLING kind) => kind switch
     {
@@ -19,16 +23,40 @@ public static class EffectArt
         _ => 12,
     };
 
+    private static string[] Frames(string name, int count) => [.. Enumerable.Range(0, count).Select(i => name + "_" + i)];
+
+    /// <summary>The look of a kind; projectiles (drawn by the combat work) get a plain spark.</summary>
+    public static Look LookOf(ITEMS_POOLING kind) => kind switch
+    {
+        ITEMS_POOLING.BowDetail => new(["bow_detail"], 1f, 1f, 0.8f, 0.6f, 8),
+        ITEMS_POOLING.CrackHole => new(["crack_hole"], 0.9f, 1f, 1.5f, 0.6f, 5),
+        ITEMS_POOLING.BloodOfEnemy => new(Frames("hit", 3), 0.55f, 0.8f, 0.25f, 0.5f, 30),
+        ITEMS_POOLING.Explosion_of_mine => new(Frames("explosion", 6), 0.7f, 0.95f, 0.6f, 0.7f, 35),
+        ITEMS_POOLING.FreezeEff => new(["freeze_block"], 0.9f, 1f, 3f, 0.85f, 25),
+        ITEMS_POOLING.Smock => new(Frames("smoke", 4), 0.5f, 0.85f, 0.6f, 0.5f, 30),
+        ITEMS_POOLING.CircleLight_Freeze => new(["ring_freeze"], 1.1f, 1.6f, 0.8f, 0.3f, 6),
+        ITEMS_POOLING.BloodMark => new(["blood_mark"], 1f, 1f, 3f, 0.7f, 4),
+        ITEMS_POOLING.CircleLight_Hero => new(["ring_hero"], 0.5f, 0.85f, 0.8f, 0.4f, 6),
+        ITEMS_POOLING.Explosion_of_Rocket => new(Frames("explosion", 6), 0.5f, 0.75f, 0.5f, 0.7f, 35),
+        ITEMS_POOLING.Explosion_Poision => new(Frames("poison_burst", 4), 0.5f, 0.7f, 0.6f, 0.6f, 35),
+        _ => new(Frames("hit", 3), 0.3f, 0.4f, 0.8f, 0.6f, 40),
+    };
+
+    /// <summary>Every sprite an effect or a cast asks for (what the art must provide).</summary>
+    public static IEnumerable<string> SpriteNames() =>
+        Enum.GetValues<ITEMS_POOLING>().Where(k => k != ITEMS_POOLING.EffEnemyText).SelectMany(k => LookOf(k).Frames)
+            .Concat(Enum.GetValues<POWER_UP>().Where(s => s != POWER_UP.Null).SelectMany(s => CastOf(s).Frames))
+            .Append("coin").Distinct();
+
     public static Template Effect(ITEMS_POOLING kind) => new(kind.ToString(), parent =>
     {
-        var (shape, size, color, life, order) = Look(kind);
         var root = new GameObject(kind.ToString(), parent);
         root.SetActive(false);
         var render = new GameObject("Render", root.Transform);
         if (kind == ITEMS_POOLING.EffEnemyText)
         {
             var sprite = render.AddComponent<SpriteRenderer>();
-            sprite.SortingOrder = order;
+            sprite.SortingOrder = 36;
             var text = root.AddComponent<EnemyDieText>();
             text.LIST_SPRITE = LevelArt.DieBursts;
             text.m_tranOfRender = render.Transform;
@@ -37,37 +65,22 @@ public static class EffectArt
         }
         else
         {
-            var s = render.AddComponent<ShapeRenderer>();
-            s.Shape = shape;
-            s.Size = size;
-            s.CornerRadius = Math.Min(size.X, size.Y) * 0.4f;
-            s.Thickness = 0.06f;
-            s.Color = color;
-            s.SortingOrder = order;
+            Play(root, render, LookOf(kind));
         }
 
         var effect = root.AddComponent<PooledEffect>();
-        effect.fLifeTime = life;
+        effect.fLifeTime = kind == ITEMS_POOLING.EffEnemyText ? 0.8f : LookOf(kind).Life;
         effect.fRiseSpeed = kind == ITEMS_POOLING.EffEnemyText ? 0.6f : 0f;
         return root;
     });
 
-    /// <summary>The coin gift of an early wave call: a gold coin that rises and goes.</summary>
+    /// <summary>The coin gift of an early wave call: a gold coin that pops up, rises and goes.</summary>
     public static Template CoinGift() => new("CoinGift", parent =>
     {
         var root = new GameObject("CoinGift", parent);
         root.SetActive(false);
-        var coin = root.AddComponent<ShapeRenderer>();
-        coin.Shape = ShapeKind.Circle;
-        coin.Size = new Vector2(0.45f, 0.45f);
-        coin.Color = Color.FromBytes(250, 205, 50);
-        coin.SortingOrder = 150;
-        var edge = new GameObject("Edge", root.Transform).AddComponent<ShapeRenderer>();
-        edge.Shape = ShapeKind.Ring;
-        edge.Size = new Vector2(0.45f, 0.45f);
-        edge.Thickness = 0.05f;
-        edge.Color = Color.FromBytes(180, 120, 20);
-        edge.SortingOrder = 151;
+        var render = new GameObject("Render", root.Transform);
+        Play(root, render, new Look(["coin"], 0.35f, 0.6f, 1.0f, 0.6f, 150));
         var effect = root.AddComponent<PooledEffect>();
         effect.fLifeTime = 1.0f;
         effect.fRiseSpeed = 1.2f;
@@ -76,25 +89,40 @@ public static class EffectArt
         return root;
     });
 
-    private static (ShapeKind Shape, Vector2 Size, Color Color, float Life, int Order) Look(ITEMS_POOLING kind) => kind switch
+    /// <summary>What a skill shows on the map where it is let loose.</summary>
+    public static Look CastOf(POWER_UP skill) => skill switch
     {
-        ITEMS_POOLING.Bullet_TowerStone => (ShapeKind.Circle, new(0.22f, 0.22f), Color.FromBytes(120, 110, 100), 2f, 40),
-        ITEMS_POOLING.Bullet_TowerArcher => (ShapeKind.RoundedRect, new(0.3f, 0.05f), Color.FromBytes(120, 80, 40), 2f, 40),
-        ITEMS_POOLING.Bullet_TowerMagic => (ShapeKind.Circle, new(0.2f, 0.2f), Color.FromBytes(170, 90, 250), 2f, 40),
-        ITEMS_POOLING.BowDetail => (ShapeKind.RoundedRect, new(0.25f, 0.04f), Color.FromBytes(120, 80, 40), 0.8f, 8),
-        ITEMS_POOLING.CrackHole => (ShapeKind.Circle, new(0.7f, 0.3f), Color.FromBytes(60, 50, 40, 180), 1.5f, 5),
-        ITEMS_POOLING.BloodOfEnemy => (ShapeKind.Circle, new(0.18f, 0.18f), Color.FromBytes(220, 30, 30), 0.25f, 30),
-        ITEMS_POOLING.Explosion_of_mine => (ShapeKind.Circle, new(1.6f, 1.6f), Color.FromBytes(250, 150, 40, 220), 0.6f, 35),
-        ITEMS_POOLING.FreezeEff => (ShapeKind.RoundedRect, new(0.7f, 0.9f), Color.FromBytes(150, 220, 255, 150), 3f, 25),
-        ITEMS_POOLING.Smock => (ShapeKind.Circle, new(0.6f, 0.6f), Color.FromBytes(200, 200, 200, 150), 0.6f, 30),
-        ITEMS_POOLING.FireFromSky => (ShapeKind.Circle, new(0.5f, 0.5f), Color.FromBytes(250, 110, 30), 1.0f, 45),
-        ITEMS_POOLING.CircleLight_Freeze => (ShapeKind.Ring, new(6f, 6f), Color.FromBytes(150, 220, 255, 180), 0.8f, 6),
-        ITEMS_POOLING.BloodMark => (ShapeKind.Circle, new(0.4f, 0.16f), Color.FromBytes(140, 20, 20, 160), 3f, 4),
-        ITEMS_POOLING.CircleLight_Hero => (ShapeKind.Ring, new(1.5f, 1.5f), Color.FromBytes(250, 240, 150, 180), 0.8f, 6),
-        ITEMS_POOLING.Bullet_RocketLaucher => (ShapeKind.RoundedRect, new(0.35f, 0.12f), Color.FromBytes(90, 90, 90), 2f, 40),
-        ITEMS_POOLING.Explosion_of_Rocket => (ShapeKind.Circle, new(1.3f, 1.3f), Color.FromBytes(250, 120, 30, 220), 0.5f, 35),
-        ITEMS_POOLING.Bullet_Posion => (ShapeKind.Circle, new(0.2f, 0.2f), Color.FromBytes(120, 220, 60), 2f, 40),
-        ITEMS_POOLING.Explosion_Poision => (ShapeKind.Circle, new(1.2f, 1.2f), Color.FromBytes(120, 220, 60, 160), 0.6f, 35),
-        _ => (ShapeKind.Circle, new(0.5f, 0.5f), Color.FromBytes(250, 230, 120), 0.8f, 35),
+        POWER_UP.freeze => new(["cast_freeze"], 0.9f, 1.5f, 0.9f, 0.4f, 6),
+        POWER_UP.fire_of_lord => new(["cast_fire"], 0.9f, 0.6f, 1.0f, 0.6f, 6, Spin: 120),
+        POWER_UP.mine_on_road => new(["cast_mine"], 0.6f, 1.1f, 0.7f, 0.4f, 9),
+        POWER_UP.poison => new(["cast_poison"], 0.6f, 1.0f, 0.9f, 0.5f, 6),
+        _ => new(["cast_guardian"], 0.45f, 0.8f, 0.9f, 0.5f, 6),
     };
+
+    /// <summary>The short show where a skill is let loose; it removes itself when done.</summary>
+    public static Template SkillCast(POWER_UP skill) => new("SkillEffect_" + skill, parent =>
+    {
+        var root = new GameObject("SkillEffect_" + skill, parent);
+        root.SetActive(false);
+        var look = CastOf(skill);
+        Play(root, new GameObject("Render", root.Transform), look);
+        var life = root.AddComponent<TimeLife>();
+        life.eActive = TimeLife.ACTIVE.DESTROY;
+        life.fTimelife = look.Life;
+        return root;
+    });
+
+    private static void Play(GameObject root, GameObject render, Look look)
+    {
+        var sprite = render.AddComponent<SpriteRenderer>();
+        sprite.SortingOrder = look.Order;
+        var motion = root.AddComponent<EffectMotion>();
+        motion.m_render = sprite;
+        motion.FRAMES = [.. look.Frames.Select(SvgSprites.Get)];
+        motion.fLength = look.Life;
+        motion.fStartScale = look.StartScale;
+        motion.fEndScale = look.EndScale;
+        motion.fFadeFrom = look.FadeFrom;
+        motion.fSpin = look.Spin;
+    }
 }

@@ -17,8 +17,8 @@ public static class SvgSprites
 
     private static SvgArtSet? current;
 
-    // The art drawn from the content folder without a cache when nothing was loaded (tools and tests);
-    // made once per process, as the files do not change under it.
+    // The art of the content folder when nothing was loaded (tools and tests), through the data folder's
+    // cache; made once per process, as the files do not change under it.
     private static SvgArtSet? unloaded;
     private static Task<SvgArtSet>? pending;
     private static string? contentFolder;
@@ -34,7 +34,7 @@ public static class SvgSprites
                 Complete();
             }
 
-            return current ?? (unloaded ??= SvgArt.Load(Path.Combine(Application.ContentPath, "art"), cacheFolder: null));
+            return current ?? (unloaded ??= SvgArt.Load(Path.Combine(Application.ContentPath, "art"), Path.Combine(Application.PersistentDataPath, CACHE_FOLDER)));
         }
 
         set

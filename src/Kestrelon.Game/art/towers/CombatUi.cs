@@ -104,7 +104,7 @@ public static class CombatUi
                 Ring(button.GameObject, 100);
             }
 
-            _skills.POWER_UI_MANAGER.MY_LIST.Add(new PowerUpUI { ePowerUp = skill, buCall = button, objEffect = CombatArt.SkillEffect(skill) });
+            _skills.POWER_UI_MANAGER.MY_LIST.Add(new PowerUpUI { ePowerUp = skill, buCall = button, objEffect = EffectArt.SkillCast(skill) });
         }
     }
 
@@ -168,10 +168,10 @@ public static class CombatUi
         var o = new GameObject(name, parent.Transform);
         o.AddComponent<RectTransform>().Place(anchor, position, new Vector2(BUY_BUTTON + 60, BUY_BUTTON));
         var image = o.AddComponent<Image>();
-        image.Color = colour;
         image.CornerRadius = 24;
         var button = o.AddComponent<Button>();
         button.TargetGraphic = image;
+        UiSkin.Dress(button, image, colour, round: false);
         var text = new GameObject("Price", o.Transform);
         text.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(BUY_BUTTON + 60, BUY_BUTTON), new Vector2(0.5f, 0.5f));
         var t = text.AddComponent<Text>();
