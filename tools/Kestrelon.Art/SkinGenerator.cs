@@ -44,13 +44,29 @@ internal static class SkinGenerator
         }
 
         Put(ui, "button_disabled", Pill(DisabledBase, 2));
+
+        // The level map's mode choice: a quiet slate button, and the chosen one green in a gold rim.
+        Put(ui, "mode_button", Pill("#4a5c8e", 0));
+        Put(ui, "mode_button_chosen", Pill("#46a050", 0, "#ffd24a"));
+        foreach (var (mode, colour) in new[] { ("normal", "#fac83c"), ("hard", "#f06e3c"), ("nightmate", "#b464f0") })
+        {
+            Put(ui, "star_" + mode, Star(colour));
+        }
         Put(ui, "round_disabled", Round(DisabledBase, 2));
+        // The skill board's toggle: the purple round button with the skills' bolt drawn in.
+        Put(ui, "round_skills", Round("#c46ee0", 0).Replace("</svg>", """
+              <path d="M70 26 L42 66 L60 66 L54 100 L86 56 L68 56 Z" fill="#1a2238" stroke="#1a2238" stroke-width="8" stroke-linejoin="round"/>
+              <path d="M70 26 L42 66 L60 66 L54 100 L86 56 L68 56 Z" fill="#ffe27a"/>
+              <path d="M67 34 L50 60 L56 60 Z" fill="#ffffff" opacity="0.6"/>
+            </svg>
+            """, StringComparison.Ordinal));
         Put(ui, "panel_navy", Panel("#2a3e68", "#1a2844", "#5a78b4"));
         Put(ui, "panel_green", Panel("#357a48", "#1f4e2e", "#7cc48a"));
         Put(ui, "panel_red", Panel("#8a3434", "#561e22", "#d27a70"));
         Put(ui, "panel_white", Panel("#f4f6fa", "#c4ccda", "#ffffff"));
         Put(ui, "panel_inset", Inset());
 
+        n += UpgradeIcons.Write(Path.Combine(contentArt, "ui", "upgrades"));
         for (var i = 0; i < 6; i++)
         {
             Put(fx, "explosion_" + i, Explosion(i / 5.0, "#fff4b0", "#ffb43c", "#e8502a", "#6a5a56"));
@@ -73,7 +89,7 @@ internal static class SkinGenerator
     private static string F(double v) => v.ToString("0.##", CultureInfo.InvariantCulture);
 
     /// <summary>A colour made lighter (towards white) or darker (towards black) by a fraction.</summary>
-    private static string Shade(string hex, double by)
+    internal static string Shade(string hex, double by)
     {
         var c = Convert.FromHexString(hex[1..]);
         var sb = new StringBuilder("#");
@@ -91,7 +107,7 @@ internal static class SkinGenerator
     /// along its top-left. Pressed (look 1) keeps the same outline, so the label never moves, and dims
     /// the shine; disabled (look 2) is flat and matte.
     /// </summary>
-    private static string Pill(string colour, int look)
+    private static string Pill(string colour, int look, string rim = Ink)
     {
         var light = Shade(colour, 0.22);
         var lip = Shade(colour, -0.38);
@@ -106,7 +122,7 @@ internal static class SkinGenerator
                 </linearGradient>
               </defs>
               <rect x="3" y="7" width="234" height="91" rx="32" fill="#000000" opacity="0.28"/>
-              <rect x="2" y="2" width="236" height="92" rx="32" fill="{Ink}"/>
+              <rect x="2" y="2" width="236" height="92" rx="32" fill="{rim}"/>
               <rect x="5" y="5" width="230" height="86" rx="29" fill="{lip}"/>
               <rect x="5" y="5" width="230" height="{(look == 1 ? 82 : 76)}" rx="29" fill="url(#face)"/>
               <rect x="20" y="10" width="176" height="13" rx="6.5" fill="#ffffff" opacity="{F(shine)}"/>
@@ -115,6 +131,24 @@ internal static class SkinGenerator
 
             """;
     }
+
+    /// <summary>A five-pointed star in ink, lit from the top left, its lower right in shade.</summary>
+    private static string Star(string colour) => $"""
+        <svg xmlns="http://www.w3.org/2000/svg" width="96" height="96" viewBox="0 0 96 96">
+          <defs>
+            <radialGradient id="s" cx="0.38" cy="0.32" r="0.75">
+              <stop offset="0" stop-color="{Shade(colour, 0.6)}"/>
+              <stop offset="0.55" stop-color="{colour}"/>
+              <stop offset="1" stop-color="{Shade(colour, -0.3)}"/>
+            </radialGradient>
+          </defs>
+          <path d="M48 4 L60 33 L92 35 L67 55 L76 88 L48 70 L20 88 L29 55 L4 35 L36 33 Z" fill="{Ink}" stroke="{Ink}" stroke-width="5" stroke-linejoin="round"/>
+          <path d="M48 12 L57.5 36.5 L84 38 L63.5 54.5 L70.5 81 L48 66 L25.5 81 L32.5 54.5 L12 38 L38.5 36.5 Z" fill="url(#s)"/>
+          <path d="M48 66 L70.5 81 L63.5 54.5 L84 38 L57.5 36.5 L48 48 Z" fill="{Shade(colour, -0.3)}" opacity="0.45"/>
+          <path d="M38.5 36.5 L48 14 L44 38 L20 40 Z" fill="#ffffff" opacity="0.5"/>
+        </svg>
+
+        """;
 
     /// <summary>A round button in the same build as the pill.</summary>
     private static string Round(string colour, int look)

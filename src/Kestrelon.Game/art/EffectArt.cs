@@ -93,7 +93,7 @@ public static class EffectArt
     public static Look CastOf(POWER_UP skill) => skill switch
     {
         POWER_UP.freeze => new(["cast_freeze"], 0.9f, 1.5f, 0.9f, 0.4f, 6),
-        POWER_UP.fire_of_lord => new(["cast_fire"], 0.9f, 0.6f, 1.0f, 0.6f, 6, Spin: 120),
+        POWER_UP.fire_of_lord => new(["cast_fire"], 0.6f, 0.4f, 1.0f, 0.6f, 6, Spin: 120),
         POWER_UP.mine_on_road => new(["cast_mine"], 0.6f, 1.1f, 0.7f, 0.4f, 9),
         POWER_UP.poison => new(["cast_poison"], 0.6f, 1.0f, 0.9f, 0.5f, 6),
         _ => new(["cast_guardian"], 0.45f, 0.8f, 0.9f, 0.5f, 6),

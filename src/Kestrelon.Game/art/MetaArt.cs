@@ -4,8 +4,8 @@ using Kestrelon.Engine.Rendering;
 namespace Kestrelon.Game;
 
 /// <summary>
-/// Pictures of the screens between levels: an icon per upgrade in a bought and a grey look and the enemy
-/// portraits, drawn here; the stars, gems, coins, the check-in tick and the cards come from the skin's SVGs.
+/// Pictures of the screens between levels: the enemy portraits, drawn here; the upgrade icons (bought and
+/// grey), stars, gems, coins, the check-in tick and the cards come from the skin's SVGs.
 /// </summary>
 public static class MetaArt
 {
@@ -46,13 +46,6 @@ public static class MetaArt
     private static Dictionary<string, Sprite> Build()
     {
         var b = new AtlasBuilder("meta", 2048, 1024);
-        foreach (var upgrade in Enum.GetValues<UPGRADE>())
-        {
-            var u = upgrade;
-            b.Add("upgrade_" + (int)u + "_white", 96, 96, c => UpgradeIcon(c, u, x => x));
-            b.Add("upgrade_" + (int)u + "_gray", 96, 96, c => UpgradeIcon(c, u, Grey));
-        }
-
         foreach (var kind in Enum.GetValues<ENEMY>())
         {
             var k = kind;
@@ -60,13 +53,6 @@ public static class MetaArt
         }
 
         return b.Build(out _);
-    }
-
-    private static Color Grey(Color c)
-    {
-        var l = (0.3f * c.R) + (0.59f * c.G) + (0.11f * c.B);
-        l = 0.25f + (l * 0.45f);
-        return new Color(l, l, l, c.A);
     }
 
     private static void DrawEnemy(PixelCanvas c, ENEMY kind)
@@ -86,84 +72,4 @@ public static class MetaArt
             c.FillRoundedRect(26, 6, 20, 7, 2, Color.FromBytes(250, 210, 40));
         }
     }
-
-    /// <summary>A disc in the branch's colour with a sign for what the upgrade changes.</summary>
-    private static void UpgradeIcon(PixelCanvas c, UPGRADE u, Func<Color, Color> tone)
-    {
-        var i = (int)u;
-        var (disc, sign) = i switch
-        {
-            <= 2 => (Color.FromBytes(230, 110, 50), i),
-            <= 6 => (Color.FromBytes(70, 110, 200), 3),
-            <= 11 => (Color.FromBytes(150, 80, 170), 4),
-            <= 32 => (TowerColour((i - 12) / 3), 5 + ((i - 12) % 3)),
-            _ => (Color.FromBytes(200, 160, 40), i == 33 ? 7 : 8),
-        };
-        var white = tone(Color.White);
-        var ink = tone(Color.FromBytes(40, 40, 50));
-        c.FillCircle(48, 48, 44, tone(disc));
-        c.Ring(48, 48, 44, 4, white);
-        switch (sign)
-        {
-            case 0:
-                c.FillCircle(44, 42, 16, tone(Color.FromBytes(255, 230, 120)));
-                c.Line(54, 52, 72, 74, 8, tone(Color.FromBytes(255, 200, 90)));
-                break;
-            case 1:
-                c.FillEllipse(48, 42, 24, 14, ink);
-                c.FillCircle(48, 54, 7, tone(Color.FromBytes(255, 60, 40)));
-                break;
-            case 2:
-                c.Line(48, 16, 48, 80, 6, white);
-                c.Line(20, 32, 76, 64, 6, white);
-                c.Line(20, 64, 76, 32, 6, white);
-                break;
-            case 3:
-                Span<Vector2> shield = [new(24, 72), new(72, 72), new(70, 40), new(48, 16), new(26, 40)];
-                c.FillPolygon(shield, white);
-                c.FillRoundedRect(44, 28, 8, 38, 3, tone(disc));
-                break;
-            case 4:
-                // A boot held back: slower or softer enemies.
-                c.FillRoundedRect(32, 22, 20, 40, 6, white);
-                c.FillRoundedRect(32, 56, 38, 16, 6, white);
-                c.Line(20, 18, 76, 78, 6, tone(Color.FromBytes(230, 60, 60)));
-                break;
-            case 5:
-                // Sword: more damage.
-                c.Line(30, 22, 66, 70, 9, white);
-                c.Line(22, 40, 44, 24, 7, tone(Color.FromBytes(250, 205, 50)));
-                break;
-            case 6:
-                // Eye: more range.
-                c.FillEllipse(48, 48, 32, 18, white);
-                c.FillCircle(48, 48, 10, ink);
-                break;
-            case 7:
-                // Coin with a cut: cheaper to build.
-                c.FillCircle(48, 48, 22, tone(Color.FromBytes(250, 205, 50)));
-                c.Ring(48, 48, 22, 4, tone(Color.FromBytes(200, 150, 30)));
-                c.Line(28, 70, 68, 26, 6, white);
-                break;
-            default:
-                // Two arrows: quicker reloads.
-                c.Line(26, 30, 70, 30, 6, white);
-                c.Line(58, 20, 70, 30, 6, white);
-                c.Line(70, 62, 26, 62, 6, white);
-                c.Line(38, 72, 26, 62, 6, white);
-                break;
-        }
-    }
-
-    // The seven tower branches in UPGRADE order: archer, thunder, gunner, witch, poison, rocket, stone.
-    private static Color TowerColour(int branch) => branch switch
-    {
-        0 => Color.FromBytes(80, 150, 70),
-        1 => Color.FromBytes(70, 120, 220),
-        2 => Color.FromBytes(150, 110, 70),
-        3 => Color.FromBytes(150, 80, 200),
-        4 => Color.FromBytes(90, 170, 60),
-        5 => Color.FromBytes(200, 70, 60),
-        _ => Color.FromBytes(130, 130, 140),
-    };
 }

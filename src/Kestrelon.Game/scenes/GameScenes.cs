@@ -22,6 +22,7 @@ public static class GameScenes
     {
         GameplayScene.Register();
         PopupPreview.Register();
+        CastPreview.Register();
         MenuScene.Register();
         LevelSelectionScene.Register();
         EndGameScene.Register();

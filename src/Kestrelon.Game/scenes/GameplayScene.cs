@@ -127,6 +127,12 @@ public static class GameplayScene
         ui.buSetting = RoundButton(root, "Setting", new Vector2(1, 1), new Vector2(-20, -20), "II", Color.FromBytes(120, 170, 230));
 
         ui.buShowBoardSkill = RoundButton(root, "ShowBoardSkill", new Vector2(0, 0), new Vector2(24, 24), "*", Color.FromBytes(170, 120, 230));
+        // The skill manager swaps this button's picture for the armed skill's, so it keeps one picture of
+        // its own (the bolt) and shows its states by tint.
+        ui.buShowBoardSkill.Sprites = null;
+        ui.buShowBoardSkill.Colors = ButtonStates;
+        ui.buShowBoardSkill.GetComponent<Image>()!.Sprite = SvgSprites.Get("round_skills");
+        MetaUi.LabelOf(ui.buShowBoardSkill)!.Content = string.Empty;
         var armed = Disc(ui.buShowBoardSkill.GameObject, "Armed", new Vector2(0.5f, 0.5f), Vector2.Zero, 50, new Color(1, 1, 1, 0));
         // The armed-skill picture is the button's first child; the label goes on top of it.
         ui.buShowBoardSkill.Transform.Find("Label")?.SetAsLastSibling();
@@ -167,7 +173,7 @@ public static class GameplayScene
         victory.sprStar_Normal = MetaArt.Star(STAR_TYPE.white);
         victory.sprStar_Hard = MetaArt.Star(STAR_TYPE.blue);
         victory.sprStar_Nightmate = MetaArt.Star(STAR_TYPE.yellow);
-        Label(panel, "Title", new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(700, 110), 88, TextAnchor.MiddleCenter).Content = "VICTORY!";
+        Title(panel, "VICTORY!");
         for (var i = 0; i < 3; i++)
         {
             var star = Picture(panel, "Star_" + (i + 1), new Vector2(0.5f, 0.5f), new Vector2(-170 + (i * 170) - 60, 40), new Vector2(120, 120));
@@ -186,7 +192,7 @@ public static class GameplayScene
         var root = PopupRoot(parent, "Gameover", Color.FromBytes(100, 40, 40), out var panel);
         var gameover = root.AddComponent<Gameover>();
         gameover.ePopUp = ThePopupManager.POP_UP.Gameover;
-        Label(panel, "Title", new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(700, 110), 88, TextAnchor.MiddleCenter).Content = "DEFEAT";
+        Title(panel, "DEFEAT");
         Label(panel, "Text", new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(700, 90), 44, TextAnchor.MiddleCenter).Content = "The enemies broke through.";
         gameover.buReplay = TextButton(panel, "Replay", new Vector2(0.5f, 0), new Vector2(-170, 40), "REPLAY", Color.FromBytes(120, 170, 230));
         gameover.buNext = TextButton(panel, "Next", new Vector2(0.5f, 0), new Vector2(170, 40), "LEVELS", Color.FromBytes(230, 170, 90));

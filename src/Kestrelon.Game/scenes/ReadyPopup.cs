@@ -48,9 +48,16 @@ public static class ReadyPopup
         o.AddComponent<RectTransform>().Place(new Vector2(1, 1), new Vector2(-50, y), new Vector2(500, 104), new Vector2(1, 1));
         var image = o.AddComponent<Image>();
         image.Sprite = sprite;
+        image.Type = ImageType.Sliced;
         var button = Lively(o.AddComponent<Button>());
         button.TargetGraphic = image;
-        Picture(o, "Star", new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(70, 70), FrontDoorArt.Star(mode), new Vector2(0, 0.5f));
+        var shield = mode switch
+        {
+            DIFFICUFT.Hard => "mode_hard",
+            DIFFICUFT.Nightmate => "mode_nightmare",
+            _ => "mode_normal",
+        };
+        Picture(o, "Mode", new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(80, 80), SvgSprites.Get(shield), new Vector2(0, 0.5f)).PreserveAspect = true;
         Label(o, "Label", new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(370, 90), 46, TextAnchor.MiddleLeft).Content = label;
         return button;
     }

@@ -28,11 +28,18 @@ public sealed class SkinArtTests
         {
             "button_disabled", "round_disabled", "panel_navy", "panel_green", "panel_red", "panel_white", "panel_inset", "ribbon",
             "icon_heart", "coin", "gem", "star_yellow", "star_blue", "star_white", "star_empty", "star_slot", "tick", "lock",
-            "icon_close", "icon_pause", "icon_speed", "icon_plus", "icon_info", "icon_back", "icon_next",
+            "icon_close", "icon_pause", "icon_speed", "icon_plus", "icon_info", "icon_back", "icon_next", "round_skills",
+            "mode_button", "mode_button_chosen", "star_normal", "star_hard", "star_nightmate",
             "mode_normal", "mode_hard", "mode_nightmare", "burst_0", "burst_1", "burst_2",
         })
         {
             names.Add(n);
+        }
+
+        foreach (var upgrade in Enum.GetValues<UPGRADE>())
+        {
+            names.Add($"upgrade_{(int)upgrade}_white");
+            names.Add($"upgrade_{(int)upgrade}_gray");
         }
 
         foreach (var skill in Enum.GetValues<POWER_UP>().Where(s => s != POWER_UP.Null))

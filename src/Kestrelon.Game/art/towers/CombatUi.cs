@@ -126,6 +126,8 @@ public static class CombatUi
         o.AddComponent<RectTransform>().Stretch();
         var image = o.AddComponent<Image>();
         image.Color = new Color(0, 0, 0, 0.55f);
+        // A disc, so the cooldown's pie stays inside the round skill button.
+        image.Sprite = Kestrelon.Engine.Rendering.BuiltinArt.Disc;
         image.CornerRadius = size / 2;
         image.Type = ImageType.Filled;
         image.FillMethod = FillMethod.Radial360;
