@@ -253,7 +253,16 @@ public static class SvgArt
             }
         }
 
+        NamePages(sprites);
         return (new SvgArtSet(sprites, pages, rendered, fromCache), layout);
+    }
+
+    private static void NamePages(Dictionary<string, Sprite> sprites)
+    {
+        foreach (var page in sprites.Values.GroupBy(s => s.Atlas))
+        {
+            page.Key.SpriteNames = [.. page.Select(s => s.Name)];
+        }
     }
 
     private static int Scaled(int px, float scale) => Math.Max(1, (int)MathF.Round(px * scale));
@@ -362,6 +371,7 @@ public static class SvgArt
                 sprites[name] = new Sprite(name, pages[page], x, y, w, h, pivot, ppu);
             }
 
+            NamePages(sprites);
             return new SvgArtSet(sprites, pages, 0, fileCount);
         }
         catch (Exception e) when (e is FormatException or OverflowException or IndexOutOfRangeException)
