@@ -12,8 +12,8 @@ public static class PopupArt
     public const int PictureWidth = 640;
     public const int PictureHeight = 360;
 
-    private static Sprite? logo;
-    private static List<Sprite>? tutorial;
+    internal static Sprite? logo;
+    internal static List<Sprite>? tutorial;
 
     public static Sprite Logo => logo ??= new AtlasBuilder("popups", 512, 512).Add("logo", 256, 256, DrawLogo).Build(out _)["logo"];
 

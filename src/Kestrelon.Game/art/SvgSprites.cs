@@ -18,8 +18,9 @@ public static class SvgSprites
     private static SvgArtSet? current;
 
     // The art of the content folder when nothing was loaded (tools and tests), through the data folder's
-    // cache; made once per process, as the files do not change under it.
+    // cache; made once per content folder, as the files do not change under a running process.
     private static SvgArtSet? unloaded;
+    private static string? unloadedFrom;
     private static Task<SvgArtSet>? pending;
     private static string? contentFolder;
     private static Stopwatch? started;
@@ -34,7 +35,19 @@ public static class SvgSprites
                 Complete();
             }
 
-            return current ?? (unloaded ??= SvgArt.Load(Path.Combine(Application.ContentPath, "art"), Path.Combine(Application.PersistentDataPath, CACHE_FOLDER)));
+            if (current is not null)
+            {
+                return current;
+            }
+
+            var art = Path.Combine(Application.ContentPath, "art");
+            if (unloaded is null || unloadedFrom != art)
+            {
+                unloaded = SvgArt.Load(art, Path.Combine(Application.PersistentDataPath, CACHE_FOLDER));
+                unloadedFrom = art;
+            }
+
+            return unloaded;
         }
 
         set
@@ -89,6 +102,8 @@ public static class SvgSprites
     {
         pending = null;
         current = null;
+        contentFolder = null;
+        started = null;
         Missed = null;
     }
 
