@@ -432,32 +432,6 @@ public static class CombatArt
         return root;
     });
 
-    /// <summary>The short ring shown where a skill is let loose.</summary>
-    public static Template SkillEffect(POWER_UP _skill) => new("SkillEffect_" + _skill, parent =>
-    {
-        var root = new GameObject("SkillEffect_" + _skill, parent);
-        root.SetActive(false);
-        var colour = _skill switch
-        {
-            POWER_UP.freeze => Color.FromBytes(150, 220, 255, 200),
-            POWER_UP.fire_of_lord => Color.FromBytes(255, 140, 40, 200),
-            POWER_UP.poison => Color.FromBytes(120, 220, 60, 200),
-            POWER_UP.mine_on_road => Color.FromBytes(90, 90, 90, 200),
-            _ => Color.FromBytes(250, 240, 150, 200),
-        };
-        var size = _skill == POWER_UP.freeze ? 6f : 1.5f;
-        var s = root.AddComponent<ShapeRenderer>();
-        s.Shape = ShapeKind.Ring;
-        s.Size = new Vector2(size, size);
-        s.Thickness = 0.08f;
-        s.Color = colour;
-        s.SortingOrder = 6;
-        var life = root.AddComponent<TimeLife>();
-        life.eActive = TimeLife.ACTIVE.DESTROY;
-        life.fTimelife = 0.8f;
-        return root;
-    });
-
     /// <summary>Gives every tower kind that has no icon yet its icon of the combat atlas.</summary>
     public static void FillIcons(DATA_CONFIG.TowerDataManager _towers)
     {
@@ -504,11 +478,6 @@ public static class CombatArt
 
         b.Add("witch_normal", 48, 64, c => DrawWitch(c, false));
         b.Add("witch_attack", 48, 64, c => DrawWitch(c, true));
-        b.Add("skill_" + POWER_UP.guardian, 96, 96, c => SkillIcon(c, Color.FromBytes(70, 110, 200), 0));
-        b.Add("skill_" + POWER_UP.freeze, 96, 96, c => SkillIcon(c, Color.FromBytes(140, 210, 255), 1));
-        b.Add("skill_" + POWER_UP.fire_of_lord, 96, 96, c => SkillIcon(c, Color.FromBytes(250, 120, 40), 2));
-        b.Add("skill_" + POWER_UP.mine_on_road, 96, 96, c => SkillIcon(c, Color.FromBytes(90, 90, 90), 3));
-        b.Add("skill_" + POWER_UP.poison, 96, 96, c => SkillIcon(c, Color.FromBytes(110, 200, 60), 4));
         foreach (var kind in BUILDABLE)
         {
             var (roof, wall) = Colours(kind);
@@ -526,11 +495,6 @@ public static class CombatArt
             b.Add("level_stars_" + (int)level, 224, 56, c => LevelStarStrip(c, lit));
         }
 
-        b.Add("lock", 64, 64, c =>
-        {
-            c.Ring(32, 24, 14, 6, Color.FromBytes(60, 60, 70));
-            c.FillRoundedRect(12, 26, 40, 32, 6, Color.FromBytes(70, 70, 80));
-        });
         return b.Build(out _);
     }
 
@@ -594,33 +558,4 @@ public static class CombatArt
         }
     }
 
-    private static void SkillIcon(PixelCanvas c, Color colour, int kind)
-    {
-        c.FillCircle(48, 48, 44, colour);
-        c.Ring(48, 48, 44, 4, Color.White);
-        switch (kind)
-        {
-            case 0:
-                c.FillRoundedRect(40, 20, 16, 50, 4, Color.White);
-                c.FillRect(30, 54, 36, 8, Color.White);
-                break;
-            case 1:
-                c.Line(48, 16, 48, 80, 6, Color.White);
-                c.Line(20, 32, 76, 64, 6, Color.White);
-                c.Line(20, 64, 76, 32, 6, Color.White);
-                break;
-            case 2:
-                c.FillCircle(44, 40, 16, Color.FromBytes(255, 230, 120));
-                c.Line(54, 50, 74, 76, 8, Color.FromBytes(255, 200, 90));
-                break;
-            case 3:
-                c.FillEllipse(48, 40, 24, 14, Color.FromBytes(40, 40, 40));
-                c.FillCircle(48, 52, 6, Color.FromBytes(255, 60, 40));
-                break;
-            default:
-                c.FillEllipse(48, 40, 30, 16, Color.FromBytes(170, 240, 110));
-                c.FillCircle(58, 58, 8, Color.FromBytes(200, 250, 150));
-                break;
-        }
-    }
 }
