@@ -102,6 +102,8 @@ public static class SvgSprites
     {
         pending = null;
         current = null;
+        unloaded = null;
+        unloadedFrom = null;
         contentFolder = null;
         started = null;
         Missed = null;
