@@ -45,6 +45,8 @@ public static class GameLayers
                 "the loader builds the enemy records from the designers' files"),
             new("content", "towers", ["DATA_CONFIG.TowerDataManager", "TowerData"],
                 "the loader builds the tower records from the designers' files"),
+            new("screens/popups", "art", ["SvgSprites"],
+                "the kit's boards, buttons and icons are the skin's pictures, drawn from the art folder's SVG files"),
             new("net", "payments", ["CallbackDef", "WaittingUI", "FunctionDefine", "DepositSettings"],
                 "the game-server transport answers through the deposit module's callback types, shows its waiting "
                 + "overlay and reads its switches and keys"),
