@@ -40,6 +40,8 @@ public static class DesktopApp
             return 1;
         }
 
+        var trace = options.Trace;
+        trace?.Invoke("display-probe");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Prewarm.Start();
         var fontRaster = RaylibRenderer.PrepareFont(Kestrelon.Engine.Rendering.Font.Default);
@@ -53,6 +55,7 @@ public static class DesktopApp
             return 1;
         }
 
+        trace?.Invoke("window-open");
         Raylib.SetWindowMinSize(DesktopOptions.MinimumWidth, DesktopOptions.MinimumHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
 
@@ -68,10 +71,12 @@ public static class DesktopApp
             audio = new RecordingAudio();
         }
 
+        trace?.Invoke("audio-device");
         var renderer = new RaylibRenderer();
         var list = new RenderList();
         IInputDevice input = options.ScriptedInput ? new ScriptedInput() : new RaylibInput();
         var host = GameHost.Create(input, audio, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        trace?.Invoke("host");
         var code = 0;
         try
         {
@@ -92,7 +97,9 @@ public static class DesktopApp
                 SceneManager.LoadScene(scene);
             }
 
+            trace?.Invoke("set-up");
             renderer.LoadFont(fontRaster);
+            trace?.Invoke("font");
             code = Loop(options, host, renderer, list);
         }
         finally
@@ -146,9 +153,14 @@ public static class DesktopApp
             }
 
             host.Step(options.FixedStep ? 1f / 60f : Raylib.GetFrameTime());
+            var trace = frame == 0 ? options.Trace : null;
+            trace?.Invoke("frame1-step");
             list.Build();
+            trace?.Invoke("frame1-list");
             Raylib.BeginDrawing();
-            renderer.Draw(list);
+            renderer.Record(list);
+            trace?.Invoke("frame1-record");
+            renderer.Submit();
             options.AfterDraw?.Invoke(renderer);
             frame++;
             var last = options.Frames > 0 && frame >= options.Frames;
@@ -161,6 +173,7 @@ public static class DesktopApp
             Raylib.EndDrawing();
             if (frame == 1)
             {
+                trace?.Invoke("frame1-present");
                 options.FirstFrameDrawn?.Invoke();
             }
 

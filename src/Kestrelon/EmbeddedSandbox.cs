@@ -20,6 +20,21 @@ internal static class EmbeddedSandbox
     /// <summary>True when the sandbox was started (the settings named no server).</summary>
     public static bool StartIfNeeded(DepositSettings settings, string dataFolder)
     {
+        if (!Expect(settings))
+        {
+            return false;
+        }
+
+        Start(settings, dataFolder);
+        return true;
+    }
+
+    /// <summary>
+    /// True when the settings name no server, so the sandbox will serve: from now on the transports hold
+    /// their requests and the deposit panel says "sandbox", until <see cref="Start"/> brings the address.
+    /// </summary>
+    public static bool Expect(DepositSettings settings)
+    {
         if (settings.payCenterUrl.Length > 0)
         {
             return false;
@@ -27,6 +42,12 @@ internal static class EmbeddedSandbox
 
         FunctionDefine.ServersPending();
         DepositScreens.SandboxInUse = true;
+        return true;
+    }
+
+    /// <summary>Starts the sandbox on the thread pool; its address reaches the transports on the main thread.</summary>
+    public static void Start(DepositSettings settings, string dataFolder)
+    {
         var folder = Path.Combine(dataFolder, FolderName);
         starting = Task.Run(async () =>
         {
@@ -50,7 +71,6 @@ internal static class EmbeddedSandbox
             }
         });
         Application.Quitting += Stop;
-        return true;
     }
 
     private static void Arrived(DepositSettings settings, SandboxOptions options, string url)

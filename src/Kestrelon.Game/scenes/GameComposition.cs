@@ -1,0 +1,175 @@
+using System.Runtime.ExceptionServices;
+using NetWork;
+
+namespace Kestrelon.Game;
+
+/// <summary>How a run of the game begins, as the executable's command line and settings decided it.</summary>
+public sealed class GameStart
+{
+    public required string ContentPath { get; init; }
+
+    public required string DataPath { get; init; }
+
+    public required DepositSettings Deposit { get; init; }
+
+    /// <summary>Seeds the random generator so a run can be replayed; null draws a fresh seed.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>The level opened first (1-based), played whether or not the map would open it.</summary>
+    public int? Level { get; init; }
+
+    public TheEnumManager.DIFFICUFT? Mode { get; init; }
+
+    public bool TestMode { get; init; }
+
+    /// <summary>The scene loaded first; null picks the menu, the level map for a purchase, the level for <see cref="Level"/>.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>The run buys from the shop, which it reaches from the level map.</summary>
+    public bool StartsOnLevelMap { get; init; }
+
+    /// <summary>Told the name of each set-up step as it ends (start-up breakdowns).</summary>
+    public Action<string>? Trace { get; init; }
+}
+
+/// <summary>
+/// The designers' data, the levels, the SVG art and the save file's reader, prepared on worker threads
+/// while the window opens. Touches no engine state: <see cref="GameComposition.Compose"/> takes the
+/// results on the main thread.
+/// </summary>
+public sealed class GamePreload
+{
+    private readonly Task<(GameContent Content, LevelLibrary Levels)> data;
+    private readonly Task art;
+
+    private GamePreload(string contentPath, string dataPath)
+    {
+        data = OnThread("content", () =>
+        {
+            var content = GameContent.Load(contentPath);
+            return (content, LevelLibrary.Load(contentPath, content.ENEMY_DATA_MANAGER));
+        });
+        art = OnThread("art", () =>
+        {
+            SvgSprites.Load(contentPath, dataPath);
+            return true;
+        });
+
+        // The record's serialiser is built from reflection on first use; building it here keeps that off the first frame.
+        OnThread("record", () => PlayerDataFile.FromXml(PlayerDataFile.ToXml(new ThePlayerData())));
+    }
+
+    /// <summary>Starts the work; nothing waits for it until <see cref="GameComposition.Compose"/>.</summary>
+    public static GamePreload Start(string contentPath, string dataPath) => new(contentPath, dataPath);
+
+    internal (GameContent Content, LevelLibrary Levels) Data => Join(data);
+
+    internal void WaitForArt() => Join(art);
+
+    private static T Join<T>(Task<T> task)
+    {
+        try
+        {
+            return task.GetAwaiter().GetResult();
+        }
+        catch (AggregateException e) when (e.InnerExceptions.Count == 1)
+        {
+            ExceptionDispatchInfo.Capture(e.InnerExceptions[0]).Throw();
+            throw;
+        }
+    }
+
+    private static void Join(Task task) => task.GetAwaiter().GetResult();
+
+    // A thread of its own rather than the pool: the pool's first use costs more than the thread.
+    private static Task<T> OnThread<T>(string name, Func<T> work)
+    {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        new Thread(() =>
+        {
+            try
+            {
+                done.SetResult(work());
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+        })
+        { IsBackground = true, Name = "preload " + name }.Start();
+        return done.Task;
+    }
+}
+
+/// <summary>The one place the game is wired into a host: content, levels, sound, art, scenes and the long-lived objects.</summary>
+public static class GameComposition
+{
+    /// <summary>
+    /// Composes the game in the current host and loads its first scene. Non-zero (after one line on
+    /// <paramref name="errors"/>) when it cannot start: 2 for a wrong option, 1 for broken content.
+    /// </summary>
+    public static int Compose(GameStart start, GamePreload preload, TextWriter errors)
+    {
+        ArgumentNullException.ThrowIfNull(start);
+        ArgumentNullException.ThrowIfNull(preload);
+        ArgumentNullException.ThrowIfNull(errors);
+        var trace = start.Trace;
+        try
+        {
+            (GameContent.Current, LevelLibrary.Current) = preload.Data;
+            trace?.Invoke("content");
+            GameAudio.Load(start.ContentPath);
+            trace?.Invoke("sound-recipes");
+        }
+        catch (ContentException e)
+        {
+            errors.WriteLine("Kestrelon: " + e.Message);
+            return 1;
+        }
+
+        FunctionDefine.Apply(start.Deposit);
+        ServerTimeTool.Set(DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+        Rng.FixedSeed = start.Seed;
+        if (start.Seed is { } seed)
+        {
+            Rng.InitState(seed);
+        }
+
+        var levels = LevelLibrary.Current.LEVELS.Count;
+        if (start.Level is { } level && level > levels)
+        {
+            errors.WriteLine($"Kestrelon: --level: there are {levels} levels, got {level}");
+            return 2;
+        }
+
+        GameplayScene.LevelOverride = start.Level;
+        GameplayScene.ModeOverride = start.Mode;
+        GameScenes.RegisterAll();
+        Gallery.Register();
+        var first = start.Scene ?? (start.StartsOnLevelMap ? TheEnumManager.SCENE.LevelSelection
+            : start.Level is null ? TheEnumManager.SCENE.Menu : TheEnumManager.SCENE.Gameplay).ToString();
+        if (!SceneManager.Exists(first))
+        {
+            errors.WriteLine($"Kestrelon: --scene: no scene named '{first}' (scenes: {string.Join(", ", SceneManager.SceneNames)})");
+            return 2;
+        }
+
+        trace?.Invoke("scenes");
+        try
+        {
+            preload.WaitForArt();
+        }
+        catch (ContentException e)
+        {
+            errors.WriteLine("Kestrelon: " + e.Message);
+            return 1;
+        }
+
+        trace?.Invoke("svg-art");
+        GameScenes.CreatePersistentObjects(start.TestMode ? ThePlatformManager.MODE.Testting : ThePlatformManager.MODE.Release);
+        trace?.Invoke("persistent-objects");
+        SceneManager.LoadScene(first);
+        trace?.Invoke("first-scene");
+        return 0;
+    }
+}
