@@ -73,7 +73,7 @@ internal static class Program
         using (folderLock)
         {
             // Content, levels and art are read on workers while the window opens.
-            var preload = GamePreload.Start(Application.ContentPath, Application.PersistentDataPath);
+            var preload = GamePreload.Start(Application.ContentPath, Application.PersistentDataPath, options.Headless ? 720 : options.Window.Height);
             var start = new GameStart
             {
                 ContentPath = Application.ContentPath,

@@ -1,4 +1,5 @@
 using System.Runtime.ExceptionServices;
+using Kestrelon.Engine;
 using NetWork;
 
 namespace Kestrelon.Game;
@@ -40,31 +41,47 @@ public sealed class GameStart
 public sealed class GamePreload
 {
     private readonly Task<(GameContent Content, LevelLibrary Levels)> data;
-    private readonly Task art;
+    private readonly string contentPath;
+    private readonly string dataPath;
+    private float artScale;
 
-    private GamePreload(string contentPath, string dataPath)
+    private GamePreload(string contentPath, string dataPath, int screenHeight)
     {
+        this.contentPath = contentPath;
+        this.dataPath = dataPath;
         data = OnThread("content", () =>
         {
             var content = GameContent.Load(contentPath);
             return (content, LevelLibrary.Load(contentPath, content.ENEMY_DATA_MANAGER));
         });
-        art = OnThread("art", () =>
-        {
-            SvgSprites.Load(contentPath, dataPath);
-            return true;
-        });
+        artScale = SvgSprites.ScaleFor(screenHeight);
+        SvgSprites.StartLoading(contentPath, dataPath, artScale);
 
         // The record's serialiser is built from reflection on first use; building it here keeps that off the first frame.
         OnThread("record", () => PlayerDataFile.FromXml(PlayerDataFile.ToXml(new ThePlayerData())));
     }
 
-    /// <summary>Starts the work; nothing waits for it until <see cref="GameComposition.Compose"/>.</summary>
-    public static GamePreload Start(string contentPath, string dataPath) => new(contentPath, dataPath);
+    /// <summary>
+    /// Starts the work on the main thread, before the host; nothing waits for it until
+    /// <see cref="GameComposition.Compose"/>. The art is drawn for a framebuffer of
+    /// <paramref name="screenHeight"/> rows (the window asked for), again if the window came out denser.
+    /// </summary>
+    public static GamePreload Start(string contentPath, string dataPath, int screenHeight) => new(contentPath, dataPath, screenHeight);
 
     internal (GameContent Content, LevelLibrary Levels) Data => Join(data);
 
-    internal void WaitForArt() => Join(art);
+    /// <summary>The art at the density of the framebuffer the host has (a high-DPI window needs more pixels than were asked for).</summary>
+    internal void WaitForArt(int screenHeight)
+    {
+        var scale = SvgSprites.ScaleFor(screenHeight);
+        if (scale != artScale)
+        {
+            artScale = scale;
+            SvgSprites.StartLoading(contentPath, dataPath, scale);
+        }
+
+        _ = SvgSprites.Current;
+    }
 
     private static T Join<T>(Task<T> task)
     {
@@ -78,8 +95,6 @@ public sealed class GamePreload
             throw;
         }
     }
-
-    private static void Join(Task task) => task.GetAwaiter().GetResult();
 
     // A thread of its own rather than the pool: the pool's first use costs more than the thread.
     private static Task<T> OnThread<T>(string name, Func<T> work)
@@ -157,7 +172,7 @@ public static class GameComposition
         trace?.Invoke("scenes");
         try
         {
-            preload.WaitForArt();
+            preload.WaitForArt(Screen.Height);
         }
         catch (ContentException e)
         {
