@@ -43,7 +43,8 @@ public static class DesktopApp
         var trace = options.Trace;
         trace?.Invoke("display-probe");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Prewarm.Start();
+        // The sound device opens on a worker while the window opens here; neither needs the other.
+        var audioOpen = Task.Factory.StartNew(AudioOutput.Open, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         var fontRaster = RaylibRenderer.PrepareFont(Kestrelon.Engine.Rendering.Font.Default);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(options.Width, options.Height, "Kestrelon");
@@ -51,6 +52,11 @@ public static class DesktopApp
         {
             fontRaster?.Join();
             fontRaster?.Release();
+            if (audioOpen.GetAwaiter().GetResult())
+            {
+                AudioOutput.Close();
+            }
+
             Console.Error.WriteLine(Application.ProductName + ": " + DisplayProbe.Explain("the window library could not start"));
             return 1;
         }
@@ -61,7 +67,7 @@ public static class DesktopApp
 
         RaylibAudio? sound = null;
         IAudioDevice audio;
-        if (AudioOutput.Open())
+        if (audioOpen.GetAwaiter().GetResult())
         {
             sound = new RaylibAudio();
             audio = sound;

@@ -27,6 +27,12 @@ internal static class Program
             return 2;
         }
 
+        if (!options.Headless && !options.Help && !options.CheckServers)
+        {
+            // Whether a window can open is asked while the data folder and settings are read.
+            DisplayProbe.Start();
+        }
+
         if (options.Help)
         {
             Console.WriteLine(CommandLine.Usage);

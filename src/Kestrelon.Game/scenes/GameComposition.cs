@@ -57,8 +57,12 @@ public sealed class GamePreload
         artScale = SvgSprites.ScaleFor(screenHeight);
         SvgSprites.StartLoading(contentPath, dataPath, artScale);
 
-        // The record's serialiser is built from reflection on first use; building it here keeps that off the first frame.
-        OnThread("record", () => PlayerDataFile.FromXml(PlayerDataFile.ToXml(new ThePlayerData())));
+        // The record's and the settings' serialisers are built on first use; building them here keeps that off the first frame.
+        OnThread("record", () =>
+        {
+            StoredSettings.PrepareReader();
+            return PlayerDataFile.FromXml(PlayerDataFile.ToXml(new ThePlayerData()));
+        });
     }
 
     /// <summary>
