@@ -45,13 +45,10 @@ public static class DesktopApp
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The sound device opens on a worker while the window opens here; neither needs the other.
         var audioOpen = Task.Factory.StartNew(AudioOutput.Open, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-        var fontRaster = RaylibRenderer.PrepareFont(Kestrelon.Engine.Rendering.Font.Default);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(options.Width, options.Height, "Kestrelon");
         if (!Raylib.IsWindowReady())
         {
-            fontRaster?.Join();
-            fontRaster?.Release();
             if (audioOpen.GetAwaiter().GetResult())
             {
                 AudioOutput.Close();
@@ -104,8 +101,6 @@ public static class DesktopApp
             }
 
             trace?.Invoke("set-up");
-            renderer.LoadFont(fontRaster);
-            trace?.Invoke("font");
             code = Loop(options, host, renderer, list);
         }
         finally
