@@ -17,33 +17,8 @@ internal static class EmbeddedSandbox
 
     private static Task<SandboxServer?>? starting;
 
-    /// <summary>True when the sandbox was started (the settings named no server).</summary>
-    public static bool StartIfNeeded(DepositSettings settings, string dataFolder)
-    {
-        if (!Expect(settings))
-        {
-            return false;
-        }
-
-        Start(settings, dataFolder);
-        return true;
-    }
-
-    /// <summary>
-    /// True when the settings name no server, so the sandbox will serve: from now on the transports hold
-    /// their requests and the deposit panel says "sandbox", until <see cref="Start"/> brings the address.
-    /// </summary>
-    public static bool Expect(DepositSettings settings)
-    {
-        if (settings.payCenterUrl.Length > 0)
-        {
-            return false;
-        }
-
-        FunctionDefine.ServersPending();
-        DepositScreens.SandboxInUse = true;
-        return true;
-    }
+    /// <summary>True when the settings name no server, so the sandbox serves (the game marks its transports as waiting for it).</summary>
+    public static bool Serves(DepositSettings settings) => settings.payCenterUrl.Length == 0;
 
     /// <summary>Starts the sandbox on the thread pool; its address reaches the transports on the main thread.</summary>
     public static void Start(DepositSettings settings, string dataFolder)

@@ -91,11 +91,11 @@ internal static class Program
                 TestMode = options.TestMode,
                 Scene = options.Scene,
                 StartsOnLevelMap = options.Purchase is not null,
+                SandboxServes = EmbeddedSandbox.Serves(settings),
                 Trace = trace,
             };
             if (options.Headless)
             {
-                EmbeddedSandbox.StartIfNeeded(settings, Application.PersistentDataPath);
                 return GameDataFolder.Finish(RunHeadless(options, start, preload));
             }
 
@@ -124,6 +124,11 @@ internal static class Program
         if (refused != 0)
         {
             return refused;
+        }
+
+        if (start.SandboxServes)
+        {
+            EmbeddedSandbox.Start(start.Deposit, start.DataPath);
         }
 
         const float step = 1f / 60f;
@@ -191,11 +196,10 @@ internal static class Program
 
         // Sound is made (or read from the cache) on worker threads, and the sandbox servers start, once
         // the first frame is up: nothing on the first screen needs them.
-        var sandbox = EmbeddedSandbox.Expect(start.Deposit);
         window.FirstFrameDrawn = () =>
         {
             GameAudio.StartLoading(start.DataPath);
-            if (sandbox)
+            if (start.SandboxServes)
             {
                 EmbeddedSandbox.Start(start.Deposit, start.DataPath);
             }

@@ -29,6 +29,12 @@ public sealed class GameStart
     /// <summary>The run buys from the shop, which it reaches from the level map.</summary>
     public bool StartsOnLevelMap { get; init; }
 
+    /// <summary>
+    /// No server is configured, so the sandbox inside the process serves: the transports hold their
+    /// requests and the deposit panel says "sandbox" until its address arrives.
+    /// </summary>
+    public bool SandboxServes { get; init; }
+
     /// <summary>Told the name of each set-up step as it ends (start-up breakdowns).</summary>
     public Action<string>? Trace { get; init; }
 }
@@ -41,6 +47,7 @@ public sealed class GameStart
 public sealed class GamePreload
 {
     private readonly Task<(GameContent Content, LevelLibrary Levels)> data;
+    private readonly Task<bool> text;
     private readonly string contentPath;
     private readonly string dataPath;
     private float artScale;
@@ -57,11 +64,14 @@ public sealed class GamePreload
         artScale = SvgSprites.ScaleFor(screenHeight);
         SvgSprites.StartLoading(contentPath, dataPath, artScale);
 
-        // The record's and the settings' serialisers are built on first use; building them here keeps that off the first frame.
-        OnThread("record", () =>
+        // The record's and the settings' serialisers are built on first use, the font's faces are read and
+        // the shaper starts on the first label: doing it here keeps all three off the first frame.
+        text = OnThread("warm", () =>
         {
             StoredSettings.PrepareReader();
-            return PlayerDataFile.FromXml(PlayerDataFile.ToXml(new ThePlayerData()));
+            PlayerDataFile.FromXml(PlayerDataFile.ToXml(new ThePlayerData()));
+            new Kestrelon.Engine.UI.TextLayout().Layout("<b>Kestrelon</b> <i>0123456789</i>", Kestrelon.Engine.Rendering.Font.Default, 48, Color.White, 800, 100, Kestrelon.Engine.UI.TextAnchor.MiddleCenter, wrap: false);
+            return true;
         });
     }
 
@@ -73,6 +83,9 @@ public sealed class GamePreload
     public static GamePreload Start(string contentPath, string dataPath, int screenHeight) => new(contentPath, dataPath, screenHeight);
 
     internal (GameContent Content, LevelLibrary Levels) Data => Join(data);
+
+    /// <summary>Waits for the font and the serialisers (the main thread is about to use them).</summary>
+    internal void WaitForWarmUp() => Join(text);
 
     /// <summary>The art at the density of the framebuffer the host has (a high-DPI window needs more pixels than were asked for).</summary>
     internal void WaitForArt(int screenHeight)
@@ -124,8 +137,9 @@ public sealed class GamePreload
 public static class GameComposition
 {
     /// <summary>
-    /// Composes the game in the current host and loads its first scene. Non-zero (after one line on
-    /// <paramref name="errors"/>) when it cannot start: 2 for a wrong option, 1 for broken content.
+    /// Composes the game in the host just made (after putting every game static back, as the host did
+    /// the engine's) and loads its first scene. Non-zero (after one line on <paramref name="errors"/>)
+    /// when it cannot start: 2 for a wrong option, 1 for broken content.
     /// </summary>
     public static int Compose(GameStart start, GamePreload preload, TextWriter errors)
     {
@@ -133,6 +147,7 @@ public static class GameComposition
         ArgumentNullException.ThrowIfNull(preload);
         ArgumentNullException.ThrowIfNull(errors);
         var trace = start.Trace;
+        GameState.Reset();
         try
         {
             (GameContent.Current, LevelLibrary.Current) = preload.Data;
@@ -147,6 +162,12 @@ public static class GameComposition
         }
 
         FunctionDefine.Apply(start.Deposit);
+        if (start.SandboxServes)
+        {
+            FunctionDefine.ServersPending();
+            DepositScreens.SandboxInUse = true;
+        }
+
         ServerTimeTool.Set(DateTimeOffset.UtcNow.ToUnixTimeSeconds());
         Rng.FixedSeed = start.Seed;
         if (start.Seed is { } seed)
@@ -185,6 +206,7 @@ public static class GameComposition
         }
 
         trace?.Invoke("svg-art");
+        preload.WaitForWarmUp();
         GameScenes.CreatePersistentObjects(start.TestMode ? ThePlatformManager.MODE.Testting : ThePlatformManager.MODE.Release);
         trace?.Invoke("persistent-objects");
         SceneManager.LoadScene(first);
