@@ -33,6 +33,9 @@ public static class HudLayout
     /// <summary>The skill-board toggle, in the bottom-left corner.</summary>
     public static readonly HudPanel SkillButton = new("ShowBoardSkill", new Vector2(0, 0), new Vector2(12, 12), new Vector2(BUTTON, BUTTON));
 
+    /// <summary>The skill board, opened beside its button at the player's tap.</summary>
+    public static readonly HudPanel SkillBoard = new("BoardSkill", new Vector2(0, 0), new Vector2(12 + BUTTON + BUTTON_GAP, 12), new Vector2(640, 120));
+
     /// <summary>Side of a round overlay button.</summary>
     public const float BUTTON = 76;
 

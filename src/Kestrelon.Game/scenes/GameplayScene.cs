@@ -132,7 +132,7 @@ public static class GameplayScene
         // The armed-skill picture is the button's first child; the label goes on top of it.
         ui.buShowBoardSkill.Transform.Find("Label")?.SetAsLastSibling();
         _ = armed;
-        var board = Panel(root, "BoardSkill", new Vector2(0, 0), HudLayout.SkillButton.Position + new Vector2(HudLayout.BUTTON + HudLayout.BUTTON_GAP, 0), new Vector2(640, 120), new Color(0.1f, 0.1f, 0.15f, 0.75f));
+        var board = Panel(root, HudLayout.SkillBoard.Name, HudLayout.SkillBoard.Anchor, HudLayout.SkillBoard.Position, HudLayout.SkillBoard.Size, new Color(0.1f, 0.1f, 0.15f, 0.75f));
         for (var i = 0; i < 5; i++)
         {
             Disc(board, "Skill_" + (POWER_UP)i, new Vector2(0, 0.5f), new Vector2(20 + (i * 124), 0), 100, Color.FromBytes(90, 90, 120));
