@@ -241,33 +241,37 @@ public static class MapArt
         }
 
         var taken = new List<(Vector2 At, float Radius)>();
-        const float cell = 0.95f;
-        for (var gy = -4.6f; gy <= 4.6f; gy += cell)
+        // A second, denser pass where the first left a crowded map nearly bare.
+        for (var pass = 0; pass < 2 && (pass == 0 || taken.Count < 12); pass++)
         {
-            for (var gx = -8.6f; gx <= 8.6f; gx += cell)
+            const float cell = 0.95f;
+            for (var gy = -4.6f; gy <= 4.6f; gy += cell)
             {
-                var p = new Vector2(gx + ((rng.Next() - 0.5f) * cell * 0.8f), gy + ((rng.Next() - 0.5f) * cell * 0.8f));
-                var grove = groves.Count == 0 ? float.MaxValue : groves.Min(g => Vector2.Distance(g, p));
-                var inGrove = grove < 1.7f;
-                var chance = inGrove ? 0.75f : 0.12f;
-                var roll = rng.Next();
-                var list = inGrove ? palette.Groves : palette.Scatter;
-                var name = list[(int)(rng.Next() * list.Length) % list.Length];
-                var flip = rng.Next() < 0.5f;
-                var scale = 0.85f + (rng.Next() * 0.3f);
-                if (roll > chance || SvgSprites.Find(name) is not { } sprite)
+                for (var gx = -8.6f; gx <= 8.6f; gx += cell)
                 {
-                    continue;
-                }
+                    var p = new Vector2(gx + ((rng.Next() - 0.5f) * cell * 0.8f), gy + ((rng.Next() - 0.5f) * cell * 0.8f));
+                    var grove = groves.Count == 0 ? float.MaxValue : groves.Min(g => Vector2.Distance(g, p));
+                    var inGrove = grove < 1.7f;
+                    var chance = inGrove ? 0.75f : pass == 0 ? 0.14f : 0.45f;
+                    var roll = rng.Next();
+                    var list = inGrove ? palette.Groves : palette.Scatter;
+                    var name = list[(int)(rng.Next() * list.Length) % list.Length];
+                    var flip = rng.Next() < 0.5f;
+                    var scale = 0.85f + (rng.Next() * 0.3f);
+                    if (roll > chance || SvgSprites.Find(name) is not { } sprite)
+                    {
+                        continue;
+                    }
 
-                var half = sprite.WorldSize.X * scale / 2;
-                if (!Clear(layout, p, half, sprite.WorldSize.Y * scale) || taken.Any(t => Vector2.Distance(t.At, p) < t.Radius + (half * 0.8f)))
-                {
-                    continue;
-                }
+                    var half = sprite.WorldSize.X * scale / 2;
+                    if (!Clear(layout, p, half, sprite.WorldSize.Y * scale) || taken.Any(t => Vector2.Distance(t.At, p) < t.Radius + (half * 0.8f)))
+                    {
+                        continue;
+                    }
 
-                taken.Add((p, half * 0.8f));
-                Place(map, "Decor", sprite, p, -75, flip, scale);
+                    taken.Add((p, half * 0.8f));
+                    Place(map, "Decor", sprite, p, -75, flip, scale);
+                }
             }
         }
     }
