@@ -26,7 +26,7 @@ public static class LevelSelectionScene
 
     /// <summary>Every sprite the level map asks for by name (its lands, path stones and decorations).</summary>
     public static IEnumerable<string> SpriteNames() =>
-        Lands.SelectMany(l => l.Props.Append(l.Art)).Concat(["map_step", "map_pad"]).Distinct();
+        Lands.SelectMany(l => l.Props.Append(l.Art)).Concat(["map_step", "map_pad", "castle"]).Distinct();
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
@@ -133,14 +133,18 @@ public static class LevelSelectionScene
                 }
 
                 var prop = props[(int)(Next() * props.Length) % props.Length];
-                var sprite = FrontDoorArt.Decoration(prop);
                 var scale = 0.8f + (Next() * 0.5f);
-                Picture(map, "Prop_" + prop, new Vector2(0, 0), at, new Vector2(sprite.Width, sprite.Height) * scale, sprite, new Vector2(0.5f, 0));
+                if (FrontDoorArt.Decoration(prop) is { } sprite)
+                {
+                    Picture(map, "Prop_" + prop, new Vector2(0, 0), at, Pixels(sprite) * scale, sprite, new Vector2(0.5f, 0));
+                }
             }
         }
 
-        var castle = FrontDoorArt.Decoration("castle");
-        Picture(map, "Keep", new Vector2(0, 0), LevelPoint(LEVELS_ON_MAP - 1) + new Vector2(170, 40), new Vector2(castle.Width, castle.Height) * 1.1f, castle, new Vector2(0.5f, 0));
+        if (FrontDoorArt.Decoration("castle") is { } castle)
+        {
+            Picture(map, "Keep", new Vector2(0, 0), LevelPoint(LEVELS_ON_MAP - 1) + new Vector2(170, 40), Pixels(castle) * 1.1f, castle, new Vector2(0.5f, 0));
+        }
     }
 
     /// <summary>The land as flat shapes, for a run without the SVG art.</summary>
@@ -211,7 +215,7 @@ public static class LevelSelectionScene
                 var along = Vector2.Normalize(CatmullRom(before, a, b, after, Math.Min(1, t + 0.01f)) - p);
                 var side = new Vector2(-along.Y, along.X) * ((s % 2 == 0) ? 5 : -5);
                 var size = (s % 3 == 0) ? 0.86f : 1f;
-                Picture(map, "Step", new Vector2(0, 0), p + side, step.WorldSize * Kestrelon.Engine.Rendering.Sprite.DefaultPixelsPerUnit * size, step, Centre);
+                Picture(map, "Step", new Vector2(0, 0), p + side, Pixels(step) * size, step, Centre);
             }
         }
 
@@ -223,9 +227,12 @@ public static class LevelSelectionScene
                 continue;
             }
 
-            Picture(map, "Stone_" + (k + 1), new Vector2(0, 0), LevelPoint(k) + new Vector2(0, 4), pad.WorldSize * Kestrelon.Engine.Rendering.Sprite.DefaultPixelsPerUnit, pad, Centre);
+            Picture(map, "Stone_" + (k + 1), new Vector2(0, 0), LevelPoint(k) + new Vector2(0, 4), Pixels(pad), pad, Centre);
         }
     }
+
+    /// <summary>A sprite's size in canvas units: its authored pixels, whatever density it was rendered at.</summary>
+    private static Vector2 Pixels(Kestrelon.Engine.Rendering.Sprite sprite) => sprite.WorldSize * Kestrelon.Engine.Rendering.Sprite.DefaultPixelsPerUnit;
 
     private static Vector2 CatmullRom(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, float t)
     {
