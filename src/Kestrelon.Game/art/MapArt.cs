@@ -123,7 +123,7 @@ public static class MapArt
         {
             var p = new Vector2((rng.Next() * 2 - 1) * View.X, (rng.Next() * 2 - 1) * View.Y);
             var name = palette.Details[(int)(rng.Next() * palette.Details.Length) % palette.Details.Length];
-            if (NearestRoad(layout, p) < 1.15f || SvgSprites.Find(name) is not { } sprite)
+            if (NearestRoad(layout, p) < 1.15f || LevelValidator.UnderHud(p, new Vector2(0.3f)) is not null || SvgSprites.Find(name) is not { } sprite)
             {
                 continue;
             }
