@@ -52,20 +52,22 @@ public static class MapArt
     {
         var colours = LevelArt.Theme(layout.eKindOfMap);
         var palette = For(layout.eKindOfMap);
-        var rng = new Hash((uint)layout.iLevel * 7919u);
         var roads = layout.ROADS.Select(Rounded).ToList();
 
-        Ground(map, palette, colours.Ground, rng);
-        GroundDetails(map, layout, palette, rng);
+        // A generator per layer, so a change to how one layer is strewn leaves the others as they were.
+        Ground(map, palette, colours.Ground, Seeded(layout, 1));
+        GroundDetails(map, layout, palette, Seeded(layout, 2));
         for (var r = 0; r < roads.Count; r++)
         {
             Road(map, r, roads[r], colours);
         }
 
-        RoadDetails(map, roads, palette, rng);
-        Decorations(map, layout, palette, rng);
+        RoadDetails(map, roads, palette, Seeded(layout, 3));
+        Decorations(map, layout, palette, Seeded(layout, 4));
         Gate(map, layout, palette);
     }
+
+    private static Hash Seeded(LevelLayout layout, uint layer) => new(((uint)layout.iLevel * 7919u) ^ (layer * 2654435761u));
 
     private static string[] Tiles(string key) => [.. Enumerable.Range(0, 3).Select(v => "ground_" + key + "_" + v.ToString(System.Globalization.CultureInfo.InvariantCulture))];
 
@@ -252,7 +254,7 @@ public static class MapArt
                     var p = new Vector2(gx + ((rng.Next() - 0.5f) * cell * 0.8f), gy + ((rng.Next() - 0.5f) * cell * 0.8f));
                     var grove = groves.Count == 0 ? float.MaxValue : groves.Min(g => Vector2.Distance(g, p));
                     var inGrove = grove < 1.7f;
-                    var chance = inGrove ? 0.75f : pass == 0 ? 0.14f : 0.45f;
+                    var chance = inGrove ? 0.75f : pass == 0 ? 0.14f : 0.6f;
                     var roll = rng.Next();
                     var list = inGrove ? palette.Groves : palette.Scatter;
                     var name = list[(int)(rng.Next() * list.Length) % list.Length];
