@@ -101,8 +101,8 @@ public class ScreenshotTests
             // The heart and coin counters of the HUD, at their place on the 1920 x 1080 canvas: the lit red of
             // the heart icon and the gold of the coin's middle bar.
             var scale = w / 1920f;
-            AssertNear(image, left + (int)(75 * scale), top + (int)(67 * scale), (239, 92, 88), "heart");
-            AssertNear(image, left + (int)(280 * scale), top + (int)(67 * scale), (255, 226, 122), "coin");
+            AssertNear(image, left + (int)(51 * scale), top + (int)(43 * scale), (236, 84, 81), "heart");
+            AssertNear(image, left + (int)(241 * scale), top + (int)(43 * scale), (255, 226, 122), "coin");
         }
         finally
         {

@@ -10,9 +10,11 @@ internal static class Program
         usage: dotnet run --project tools/Kestrelon.Art -- contact-sheet OUT.png [--content DIR]
           renders every SVG under DIR/art (default: the game's content folder) and writes them all with their
           names on OUT.png, then OUT-2.png, ... when they need more than one sheet
+        dotnet run --project tools/Kestrelon.Art -- ground-tiles DIR
+          writes the ground tiles of the three map themes (content/art/ground) as SVG files into DIR
         dotnet run --project tools/Kestrelon.Art -- skin CONTENT_DIR
-          writes the generated SVG families (buttons in every colour and state, panels, effect frames)
-          under CONTENT_DIR/art/ui/skin and CONTENT_DIR/art/effects/frames
+          writes the generated SVG families (buttons in every colour and state, boards, mode stars,
+          upgrade icons, effect frames) under CONTENT_DIR/art/ui and CONTENT_DIR/art/effects/frames
         """;
 
     private static int Main(string[] args)
@@ -28,6 +30,11 @@ internal static class Program
             var written = SkinGenerator.Write(Path.Combine(args[1], "art"));
             Console.WriteLine($"{written} files written under {Path.Combine(args[1], "art")}");
             return 0;
+        }
+
+        if (args[0] == "ground-tiles")
+        {
+            return GroundTiles.Run(args);
         }
 
         if (args[0] != "contact-sheet" || args.Length < 2)
