@@ -179,6 +179,9 @@ public sealed class Font
         set => defaultFont = value;
     }
 
+    /// <summary>The next use of <see cref="Default"/> reads the font files again.</summary>
+    public static void ForgetDefault() => defaultFont = null;
+
     public string Name => faces[0].Name;
 
     /// <summary>The regular face's file; null for the fixed font.</summary>
