@@ -21,6 +21,12 @@ public sealed class TextureAtlas
     /// now, so the backend never sees it half filled.
     /// </summary>
     public TextureAtlas(string name, int width, int height, byte[]? pixels)
+        : this(name, width, height, pixels, register: true)
+    {
+    }
+
+    /// <summary>An atlas the backend does not see until <see cref="Register"/> (filled on a worker first).</summary>
+    internal TextureAtlas(string name, int width, int height, byte[]? pixels, bool register)
     {
         if (width <= 0 || height <= 0 || width > 8192 || height > 8192)
         {
@@ -38,9 +44,20 @@ public sealed class TextureAtlas
         Pixels = pixels ?? new byte[width * height * 4];
         dirtyBottom = height;
         Id = ReserveTextureId();
+        if (register)
+        {
+            Register();
+        }
+    }
+
+    internal void Register()
+    {
         lock (Registered)
         {
-            Registered.Add(this);
+            if (!Registered.Contains(this))
+            {
+                Registered.Add(this);
+            }
         }
     }
 
@@ -56,6 +73,9 @@ public sealed class TextureAtlas
     public byte[] Pixels { get; }
 
     public int Version { get; private set; } = 1;
+
+    /// <summary>The names of the sprites packed here (empty for atlases that hold no named sprites, such as web frames).</summary>
+    public IReadOnlyCollection<string> SpriteNames { get; internal set; } = [];
 
     private int dirtyTop;
     private int dirtyBottom;
@@ -223,6 +243,7 @@ public sealed class AtlasBuilder(string name, int width = 2048, int height = 204
             sprites[r.Name] = new Sprite(r.Name, atlas, px, py, r.W, r.H, r.Pivot, r.Ppu);
         }
 
+        atlas.SpriteNames = sprites.Keys;
         return sprites;
     }
 }
