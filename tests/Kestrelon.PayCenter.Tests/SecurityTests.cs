@@ -153,4 +153,22 @@ public class SecurityTests
         var byOwnId = sandbox.PayCenter("client/orders/query").Add("app_order_id", "no-such-order");
         Assert.Equal(404, (int)(await sandbox.SendJson(byOwnId.Get()))["error"]!["error_code"]!);
     }
+
+    [Fact]
+    public async Task A_client_that_lost_its_launch_answer_finds_its_order_by_its_own_id_and_no_one_else_does()
+    {
+        await using var sandbox = await TestSandbox.StartAsync();
+        var appOrderId = TestSandbox.NewAppOrderId();
+        var launch = await sandbox.SendJson(sandbox.PaypalLaunch(appOrderId).Post());
+        var orderNo = (string)launch["data"]!["order_no"]!;
+
+        var own = await sandbox.SendJson(sandbox.PayCenter("client/orders/query").Add("app_order_id", appOrderId).Get());
+        Assert.Equal(1, (int)own["status"]!);
+        Assert.Equal((orderNo, appOrderId), ((string)own["data"]!["order_no"]!, (string)own["data"]!["app_order_id"]!));
+
+        var otherUser = new PayCenterCall("client/orders/query", sandbox.Keys.AppKey, sandbox.Keys.AppSecret, userId: 8).Add("app_order_id", appOrderId);
+        Assert.Equal(404, (int)(await sandbox.SendJson(otherUser.Get()))["error"]!["error_code"]!);
+        var tooLong = sandbox.PayCenter("client/orders/query").Add("app_order_id", new string('x', 129));
+        Assert.Equal(404, (int)(await sandbox.SendJson(tooLong.Get()))["error"]!["error_code"]!);
+    }
 }
