@@ -109,10 +109,7 @@ internal static class SkinGenerator
     /// </summary>
     private static string Pill(string colour, int look, string rim = Ink)
     {
-        var light = Shade(colour, 0.22);
-        var lip = Shade(colour, -0.38);
-        var shine = look == 0 ? 0.4 : look == 1 ? 0.14 : 0.1;
-        var faceTop = look == 1 ? colour : light;
+        var (faceTop, lip, shine) = Face(colour, look);
         return $"""
             <svg xmlns="http://www.w3.org/2000/svg" width="240" height="100" viewBox="0 0 240 100" data-slice="44 40 44 40">
               <defs>
@@ -131,6 +128,10 @@ internal static class SkinGenerator
 
             """;
     }
+
+    /// <summary>The colours of a button's face in a look (0 normal, 1 pressed, 2 disabled): its top, its lip and its shine.</summary>
+    private static (string FaceTop, string Lip, double Shine) Face(string colour, int look) =>
+        (look == 1 ? colour : Shade(colour, 0.22), Shade(colour, -0.38), look == 0 ? 0.4 : look == 1 ? 0.14 : 0.1);
 
     /// <summary>A five-pointed star in ink, lit from the top left, its lower right in shade.</summary>
     private static string Star(string colour) => $"""
@@ -153,10 +154,8 @@ internal static class SkinGenerator
     /// <summary>A round button in the same build as the pill.</summary>
     private static string Round(string colour, int look)
     {
-        var light = Shade(colour, 0.22);
-        var lip = Shade(colour, -0.38);
+        var (faceTop, lip, _) = Face(colour, look);
         var shine = look == 0 ? 0.55 : look == 1 ? 0.18 : 0.12;
-        var faceTop = look == 1 ? colour : light;
         return $"""
             <svg xmlns="http://www.w3.org/2000/svg" width="128" height="128" viewBox="0 0 128 128">
               <defs>

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.RegularExpressions;
 
 namespace Kestrelon.Art;
@@ -82,13 +81,13 @@ internal static partial class UpgradeIcons
         <svg xmlns="http://www.w3.org/2000/svg" width="96" height="96" viewBox="0 0 96 96">
           <defs>
             <radialGradient id="face" cx="0.36" cy="0.3" r="0.78">
-              <stop offset="0" stop-color="{Shade(colour, 0.4)}"/>
+              <stop offset="0" stop-color="{SkinGenerator.Shade(colour, 0.4)}"/>
               <stop offset="0.6" stop-color="{colour}"/>
-              <stop offset="1" stop-color="{Shade(colour, -0.35)}"/>
+              <stop offset="1" stop-color="{SkinGenerator.Shade(colour, -0.35)}"/>
             </radialGradient>
           </defs>
           <circle cx="48" cy="48" r="46" fill="{Ink}"/>
-          <circle cx="48" cy="48" r="42.5" fill="{Shade(colour, 0.55)}"/>
+          <circle cx="48" cy="48" r="42.5" fill="{SkinGenerator.Shade(colour, 0.55)}"/>
           <circle cx="48" cy="49" r="39" fill="url(#face)"/>
         {string.Concat(sign.Split('|').Select(Inked))}
           {accent}
@@ -110,19 +109,6 @@ internal static partial class UpgradeIcons
         var h = v.ToString("x2", CultureInfo.InvariantCulture);
         return "#" + h + h + h;
     });
-
-    private static string Shade(string hex, double by)
-    {
-        var c = Convert.FromHexString(hex[1..]);
-        var sb = new StringBuilder("#");
-        foreach (var b in c)
-        {
-            var v = by >= 0 ? b + ((255 - b) * by) : b * (1 + by);
-            sb.Append(((int)Math.Round(Math.Clamp(v, 0, 255))).ToString("x2", CultureInfo.InvariantCulture));
-        }
-
-        return sb.ToString();
-    }
 
     [GeneratedRegex("#[0-9a-fA-F]{6}")]
     private static partial Regex HexColour();
