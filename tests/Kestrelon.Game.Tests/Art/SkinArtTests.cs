@@ -9,7 +9,7 @@ public sealed class SkinArtTests
 {
     public static TheoryData<string> AskedFor()
     {
-        var names = new TheoryData<string>();
+        var names = new SortedSet<string>(StringComparer.Ordinal);
         foreach (var n in EffectArt.SpriteNames())
         {
             names.Add(n);
@@ -47,7 +47,7 @@ public sealed class SkinArtTests
             names.Add("skill_" + skill);
         }
 
-        return names;
+        return [.. names];
     }
 
     [Theory]
