@@ -108,7 +108,7 @@ internal static class StartupBench
         return DesktopApp.Run(options, _ =>
         {
             GameContent.Current = GameContent.Load(Application.ContentPath);
-            LevelLibrary.Current = LevelLibrary.Load(Application.ContentPath, GameContent.Current.ENEMY_DATA_MANAGER);
+            LevelLibrary.Current = LevelLibrary.Load(Application.ContentPath, GameContent.Current.Enemies);
 
             // As the game does it: after the host exists (a new host forgets its resources), before the scenes.
             var setUp = Stopwatch.StartNew();

@@ -95,7 +95,7 @@ public static class FrontDoorArt
             c.FillRoundedRect(14, 12, 102, 34, 16, Color.FromBytes(255, 140, 120));
         });
         AddDecorations(b, ink);
-        var library = LevelLibrary.Current ??= LevelLibrary.Load(Application.ContentPath, GameContent.Current?.ENEMY_DATA_MANAGER);
+        var library = LevelLibrary.Current ??= LevelLibrary.Load(Application.ContentPath, GameContent.Current?.Enemies);
         foreach (var layout in library.LEVELS)
         {
             var l = layout;
