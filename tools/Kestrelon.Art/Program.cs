@@ -10,6 +10,8 @@ internal static class Program
         usage: dotnet run --project tools/Kestrelon.Art -- contact-sheet OUT.png [--content DIR]
           renders every SVG under DIR/art (default: the game's content folder) and writes them all with their
           names on OUT.png, then OUT-2.png, ... when they need more than one sheet
+        dotnet run --project tools/Kestrelon.Art -- ground-tiles DIR
+          writes the ground tiles of the three map themes (content/art/ground) as SVG files into DIR
         """;
 
     private static int Main(string[] args)
@@ -18,6 +20,11 @@ internal static class Program
         {
             Console.WriteLine(Usage);
             return args.Length == 0 ? 2 : 0;
+        }
+
+        if (args[0] == "ground-tiles")
+        {
+            return GroundTiles.Run(args);
         }
 
         if (args[0] != "contact-sheet" || args.Length < 2)
