@@ -18,7 +18,7 @@ public class LevelOutcomeTests
             using var game = new TestGame();
             game.Frames(1);
             game.SkipFirstLevelTutorial();
-            var r = TheBot.Play(game.Host, 1, DIFFICUFT.Normal)!;
+            var r = LevelBot.Play(game.Host, 1, DIFFICUFT.Normal)!;
 
             Assert.Equal(TheGameStatusManager.GAME_STATUS.Victory, r.Status);
             Assert.Equal(TheGameStatusManager.GAME_STATUS.Victory, TheGameStatusManager.CURRENT_STATUS);
