@@ -2,8 +2,7 @@ using System.Diagnostics;
 
 namespace Kestrelon.Game.Tests.Progress;
 
-// Child processes do the saving; this process only reads their files.
-[Collection("independent: save crashes")]
+// Not beside the others: while its children ran, the allocation test saw bytes on its own thread.
 public class SaveCrashTests
 {
     private const int KILLS = 15;
