@@ -9,6 +9,9 @@ internal static class Program
     private const string Usage = """
         usage: dotnet run --project tools/Kestrelon.Art -- contact-sheet OUT.png [--content DIR]
           renders every SVG under DIR/art (default: the game's content folder) and writes one PNG of them all
+        usage: dotnet run --project tools/Kestrelon.Art -- combat-art DIR
+          writes the tower, soldier and projectile SVGs (every level and frame) into DIR/towers, DIR/soldiers
+          and DIR/projectiles, from the parts drawn in this tool; DIR is normally content/art of the repository
         """;
 
     private static int Main(string[] args)
@@ -17,6 +20,13 @@ internal static class Program
         {
             Console.WriteLine(Usage);
             return args.Length == 0 ? 2 : 0;
+        }
+
+        if (args[0] == "combat-art" && args.Length == 2)
+        {
+            var written = CombatArtFiles.Write(args[1]);
+            Console.WriteLine($"{args[1]}: {written} files");
+            return 0;
         }
 
         if (args[0] != "contact-sheet" || args.Length < 2)
