@@ -44,7 +44,11 @@ public sealed class TowerLook : Behaviour
     private int Level => Math.Clamp((int)(m_tower?.eTowerLevel ?? TOWER_LEVEL.level_1), 0, LEVELS - 1);
 
     /// <summary>Starts the firing frames from the first; a shot during them starts them again.</summary>
-    public void Fire() => fireStart = Time.GameTime;
+    public void Fire()
+    {
+        fireStart = Time.GameTime;
+        Show();
+    }
 
     public void AddPoint(Transform _point, Vector2[] _atLevel)
     {

@@ -66,51 +66,103 @@ public static class CombatArt
     /// <summary>The projectile template of a pooled kind, or null for the plain effects.</summary>
     public static Template? Projectile(ITEMS_POOLING _kind) => _kind switch
     {
-        ITEMS_POOLING.Bullet_TowerStone => Shot(_kind, "cannon_stone", 1, o =>
+        ITEMS_POOLING.Bullet_TowerStone => Shot(_kind, "cannon_stone", o =>
         {
             var b = o.AddComponent<BulletStone>();
             b.fSpeed = 1.25f;
             b.fHigh = 1.4f;
         }),
-        ITEMS_POOLING.Bullet_TowerArcher => Shot(_kind, "arrow", 1, o =>
+        ITEMS_POOLING.Bullet_TowerArcher => Shot(_kind, "arrow", o =>
         {
             var b = o.AddComponent<BulletArcher>();
             b.bIsArcher = true;
             b.fSpeed = 1.9f;
             b.fHigh = 0.7f;
         }),
-        ITEMS_POOLING.Bullet_RocketLaucher => Shot(_kind, "rocket", 2, o =>
+        ITEMS_POOLING.Bullet_RocketLaucher => Shot(_kind, "rocket", o =>
         {
             var b = o.AddComponent<BulletArcher>();
             b.bIsRocket = true;
             b.fSpeed = 1.3f;
             b.fHigh = 1.6f;
         }),
-        ITEMS_POOLING.Bullet_Posion => Shot(_kind, "poison_shell", 2, o =>
+        ITEMS_POOLING.Bullet_Posion => Shot(_kind, "poison_shell", o =>
         {
             var b = o.AddComponent<BulletArcher>();
             b.bIsBulletPosion = true;
             b.fSpeed = 1.4f;
             b.fHigh = 1.2f;
         }),
-        ITEMS_POOLING.Bullet_TowerMagic => Shot(_kind, "magic_bolt", 3, o => o.AddComponent<BulletMove>().fSpeed = 7f),
-        ITEMS_POOLING.FireFromSky => Shot(_kind, "fireball", 3, o => o.AddComponent<FireMove>().fSpeed = 11f),
+        ITEMS_POOLING.Bullet_TowerMagic => Shot(_kind, "magic_bolt", o => o.AddComponent<BulletMove>().fSpeed = 7f),
+        ITEMS_POOLING.FireFromSky => Shot(_kind, "fireball", o => o.AddComponent<FireMove>().fSpeed = 11f),
         _ => null,
     };
 
     /// <summary>What a projectile leaves where it lands: the ground arrow, the crater and the two bursts. Null for the other effects.</summary>
     public static Template? Impact(ITEMS_POOLING _kind) => _kind switch
     {
-        ITEMS_POOLING.BowDetail => Mark(_kind, "arrow_stuck", 1, 0.8f, 8),
-        ITEMS_POOLING.CrackHole => Mark(_kind, "crack_hole", 1, 1.5f, 5),
-        ITEMS_POOLING.Explosion_of_Rocket => Mark(_kind, "explosion_rocket", 6, 0.5f, 35),
-        ITEMS_POOLING.Explosion_Poision => Mark(_kind, "explosion_poison", 6, 0.6f, 35),
+        ITEMS_POOLING.BowDetail => Mark(_kind, "arrow_stuck", 0.8f, 8),
+        ITEMS_POOLING.CrackHole => Mark(_kind, "crack_hole", 1.5f, 5),
+        ITEMS_POOLING.Explosion_of_Rocket => Mark(_kind, "explosion_rocket", 0.5f, 35),
+        ITEMS_POOLING.Explosion_Poision => Mark(_kind, "explosion_poison", 0.6f, 35),
         _ => null,
     };
 
-    /// <summary>Frames <c>name_0</c> to <c>name_{count-1}</c>, or the single sprite <c>name</c>.</summary>
-    public static Sprite[] Row(string name, int count)
+    /// <summary>Every row of frames of the fight besides the towers' own, with its length (1: the one sprite <c>name</c>).</summary>
+    public static readonly IReadOnlyDictionary<string, int> ROWS = new Dictionary<string, int>(StringComparer.Ordinal)
     {
+        ["arrow"] = 1,
+        ["arrow_stuck"] = 1,
+        ["cannon_stone"] = 1,
+        ["crack_hole"] = 1,
+        ["rocket"] = 2,
+        ["poison_shell"] = 2,
+        ["magic_bolt"] = 3,
+        ["fireball"] = 3,
+        ["explosion_rocket"] = 6,
+        ["explosion_poison"] = 6,
+        ["muzzle_flash"] = 2,
+        ["thunder_flash"] = 3,
+        ["witch_normal"] = 1,
+        ["witch_attack"] = 1,
+        ["soldier_idle"] = 2,
+        ["soldier_walk"] = 4,
+        ["soldier_attack"] = 3,
+        ["soldier_die"] = 4,
+    };
+
+    /// <summary>Every sprite name the fight's templates ask for.</summary>
+    public static IEnumerable<string> SpriteNames()
+    {
+        foreach (var kind in BUILDABLE)
+        {
+            foreach (var level in Enum.GetValues<TOWER_LEVEL>())
+            {
+                for (var i = 0; i < IdleFrames(kind); i++)
+                {
+                    yield return FrameName(kind, level, false, i);
+                }
+
+                for (var i = 0; i < FIRE_FRAMES; i++)
+                {
+                    yield return FrameName(kind, level, true, i);
+                }
+            }
+        }
+
+        foreach (var (row, count) in ROWS)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                yield return count == 1 ? row : row + "_" + i;
+            }
+        }
+    }
+
+    /// <summary>The frames of a row of <see cref="ROWS"/>: <c>name_0</c> to <c>name_{n-1}</c>, or the single sprite <c>name</c>.</summary>
+    public static Sprite[] Row(string name)
+    {
+        var count = ROWS[name];
         if (count == 1)
         {
             return [Get(name)];
@@ -143,21 +195,21 @@ public static class CombatArt
         return render;
     }
 
-    private static Template Shot(ITEMS_POOLING kind, string sprite, int frames, Action<GameObject> behaviour) => new(kind.ToString(), parent =>
+    private static Template Shot(ITEMS_POOLING kind, string sprite, Action<GameObject> behaviour) => new(kind.ToString(), parent =>
     {
         var root = new GameObject(kind.ToString(), parent);
         root.SetActive(false);
-        Frames(root, Row(sprite, frames), 12f, true, 60);
+        Frames(root, Row(sprite), 12f, true, 60);
         behaviour(root);
         return root;
     });
 
-    private static Template Mark(ITEMS_POOLING kind, string sprite, int frames, float life, int order) => new(kind.ToString(), parent =>
+    private static Template Mark(ITEMS_POOLING kind, string sprite, float life, int order) => new(kind.ToString(), parent =>
     {
         var root = new GameObject(kind.ToString(), parent);
         root.SetActive(false);
         var render = new GameObject("Render", root.Transform);
-        var row = Row(sprite, frames);
+        var row = Row(sprite);
         Frames(render, row, row.Length / life, false, order);
         root.AddComponent<PooledEffect>().fLifeTime = life;
         return root;
@@ -290,8 +342,8 @@ public static class CombatArt
                     look.AddPoint(witch.Transform, AtLevels(0, 3));
                     t.m_WitchSpriterRenderer = witch.AddComponent<SpriteRenderer>();
                     t.m_WitchSpriterRenderer.SortingOrder = 32;
-                    t.m_spriteWitch_normal = Get("witch_normal");
-                    t.m_spriteWitch_attack = Get("witch_attack");
+                    t.m_spriteWitch_normal = Row("witch_normal")[0];
+                    t.m_spriteWitch_attack = Row("witch_attack")[0];
                     t.m_WitchSpriterRenderer.Sprite = t.m_spriteWitch_normal;
                     t.m_tranStartBullet = start.Transform;
                     t.m_objCricleRange = range;
@@ -304,7 +356,7 @@ public static class CombatArt
                     var t = root.AddComponent<TowerGunner>();
                     SpriteLook(root, render, look, t.LIST_TOWER_SPRITE, out t.sprTowerRender, out t.objEffMagicCircle);
                     t.m_objCricleRange = range;
-                    var flash = Row("muzzle_flash", 2);
+                    var flash = Row("muzzle_flash");
                     t.objFire_0 = Flash(root, look, flash, 0);
                     t.objFire_45 = Flash(root, look, flash, -45);
                     t.objFire_90 = Flash(root, look, flash, -90);
@@ -373,7 +425,7 @@ public static class CombatArt
 
                     // Drawn at twice the size it is shown: the strike scales its object 2 to 3 times.
                     picture.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
-                    Frames(picture, Row("thunder_flash", 3), 15f, false, 71);
+                    Frames(picture, Row("thunder_flash"), 15f, false, 71);
                     thunder.SetActive(false);
                     t.m_objThunder = thunder;
                     Set(t, look, kind, data);
@@ -474,9 +526,9 @@ public static class CombatArt
 
         // The states flip the figure's frames; the poses were drawn once, so playing them allocates nothing.
         var animator = o.AddComponent<Animator>();
-        var walk = Row("soldier_walk", 4);
-        var attack = Row("soldier_attack", 3);
-        var idle = Row("soldier_idle", 2);
+        var walk = Row("soldier_walk");
+        var attack = Row("soldier_attack");
+        var idle = Row("soldier_idle");
         figure.Sprite = walk[0];
         animator.AddState("walk", 0.5f, t => figure.Sprite = walk[Math.Min((int)(t / 0.5f * walk.Length), walk.Length - 1)], loop: true);
         animator.AddState("attack", 0.3f, t => figure.Sprite = attack[Math.Min((int)(t / 0.3f * attack.Length), attack.Length - 1)], loop: true);
@@ -485,7 +537,7 @@ public static class CombatArt
         // The fall is played by a body left behind, since a soldier's object goes when he dies.
         var fallen = new GameObject("Fallen", group.Transform);
         var fallenRender = new GameObject("Render", fallen.Transform);
-        Frames(fallenRender, Row("soldier_die", 4), 8f, false, 39);
+        Frames(fallenRender, Row("soldier_die"), 8f, false, 39);
         fallen.AddComponent<PooledEffect>().fLifeTime = 1.4f;
         fallen.SetActive(false);
 
