@@ -8,7 +8,8 @@ internal static class Program
 {
     private const string Usage = """
         usage: dotnet run --project tools/Kestrelon.Art -- contact-sheet OUT.png [--content DIR]
-          renders every SVG under DIR/art (default: the game's content folder) and writes one PNG of them all
+          renders every SVG under DIR/art (default: the game's content folder) and writes them all with their
+          names on OUT.png, then OUT-2.png, ... when they need more than one sheet
         usage: dotnet run --project tools/Kestrelon.Art -- combat-art DIR
           writes the tower, soldier and projectile SVGs (every level and frame) into DIR/towers, DIR/soldiers
           and DIR/projectiles, from the parts drawn in this tool; DIR is normally content/art of the repository
@@ -60,8 +61,17 @@ internal static class Program
             return 1;
         }
 
-        File.WriteAllBytes(args[1], ContactSheet.Png(set.Sprites.Values));
-        Console.WriteLine($"{args[1]}: {set.Sprites.Count} sprites");
+        // The first sheet is OUT.png itself; more sprites than one sheet holds go on OUT-2.png, OUT-3.png, ...
+        var sheets = ContactSheet.Pngs(set.Sprites.Values);
+        var stem = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(args[1]))!, Path.GetFileNameWithoutExtension(args[1]));
+        for (var i = 0; i < sheets.Count; i++)
+        {
+            var path = i == 0 ? args[1] : $"{stem}-{i + 1}.png";
+            File.WriteAllBytes(path, sheets[i]);
+            Console.WriteLine($"{path}: sheet {i + 1} of {sheets.Count}");
+        }
+
+        Console.WriteLine($"{set.Sprites.Count} sprites on {set.Pages.Count} atlas pages ({string.Join(", ", set.Pages.Select(p => $"{p.Name} {p.Width}x{p.Height}"))})");
         return 0;
     }
 }

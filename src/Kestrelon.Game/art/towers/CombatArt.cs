@@ -667,7 +667,7 @@ public static class CombatArt
             SvgArtSet set;
             try
             {
-                set = SvgArt.Load(Path.Combine(Application.ContentPath, "art", folder), cacheFolder: null, "combat-" + folder, folder == "towers" ? 4096 : 1024);
+                set = SvgArt.Load(Path.Combine(Application.ContentPath, "art", folder), cacheFolder: null, "combat-" + folder, 2048);
             }
             catch (SvgArtException e)
             {
