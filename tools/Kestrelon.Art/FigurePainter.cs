@@ -23,9 +23,9 @@ internal static class FigurePainter
         var svg = new Svg(SoldierSize, SoldierSize, 0.5, Math.Round((SoldierSize - feetY) / SoldierSize, 4), $"Reinforcement soldier, {clip} frame {step + 1}: blue tunic and shield (the player's colour), facing left.");
         if (clip == "die")
         {
-            var angle = step switch { 0 => 16.0, 1 => 48, 2 => 82, _ => 86 };
+            var angle = step switch { 0 => 16.0, 1 => 48, 2 => 80, _ => 90 };
             svg.Shadow(48 + (step * 8), feetY + 1, 20 + (step * 6), 5, 0.4);
-            svg.Add($"<g transform=\"rotate({angle} 34 {feetY})\" opacity=\"{(step == 3 ? 0.6 : 1)}\">");
+            svg.Add($"<g transform=\"rotate({angle} 34 {feetY})\">");
             Figure(svg, 34, feetY, "die", step);
             svg.Add("</g>");
             return svg.ToString();

@@ -1,7 +1,7 @@
 namespace Kestrelon.Art;
 
 /// <summary>
-/// What the towers launch and what it leaves where it lands. Projectiles that turn along their path point
+/// What the towers launch, and the strike of the thunder tower. Projectiles that turn along their path point
 /// along +x; the fireball from the sky trails its flames upward.
 /// </summary>
 internal static class ProjectilePainter
@@ -12,9 +12,7 @@ internal static class ProjectilePainter
     public static IEnumerable<(string Name, string Text)> All()
     {
         yield return ("arrow", Arrow());
-        yield return ("arrow_stuck", ArrowStuck());
         yield return ("cannon_stone", Stone());
-        yield return ("crack_hole", CrackHole());
         for (var i = 0; i < 2; i++)
         {
             yield return ($"rocket_{i}", Rocket(i));
@@ -27,12 +25,6 @@ internal static class ProjectilePainter
             yield return ($"magic_bolt_{i}", MagicBolt(i));
             yield return ($"fireball_{i}", Fireball(i));
             yield return ($"thunder_flash_{i}", ThunderFlash(i));
-        }
-
-        for (var i = 0; i < 6; i++)
-        {
-            yield return ($"explosion_rocket_{i}", Explosion(i, false));
-            yield return ($"explosion_poison_{i}", Explosion(i, true));
         }
     }
 
@@ -53,17 +45,6 @@ internal static class ProjectilePainter
         return svg.ToString();
     }
 
-    private static string ArrowStuck()
-    {
-        var svg = new Svg(44, 20, 0.86, 0.5, "An arrow that missed, its head in the ground: the shaft and fletching left showing, a puff of dirt.");
-        svg.Add("<ellipse cx=\"38\" cy=\"10\" rx=\"5\" ry=\"8\" fill=\"#5a4630\" opacity=\"0.55\"/>");
-        svg.Add($"<path d=\"M6 10 L38 10\" stroke=\"{Svg.Ink}\" stroke-width=\"5\" stroke-linecap=\"round\"/>");
-        svg.Add("<path d=\"M6 10 L38 10\" stroke=\"#e6c084\" stroke-width=\"2.6\" stroke-linecap=\"round\"/>");
-        svg.Add($"<path d=\"M3 4.5 L12 10 L3 15.5 L8 10 Z M9 5 L17 10 L9 15 L13 10 Z\" fill=\"#f6f2e8\" stroke=\"{Svg.Ink}\" stroke-width=\"1.4\" stroke-linejoin=\"round\"/>");
-        svg.Add("<circle cx=\"41\" cy=\"5\" r=\"2\" fill=\"#7a6040\"/><circle cx=\"42\" cy=\"15\" r=\"1.6\" fill=\"#7a6040\"/>");
-        return svg.ToString();
-    }
-
     private static string Stone()
     {
         var svg = new Svg(36, 36, 0.5, 0.5, "Cannon stone: a rough round boulder, lit from the top left.");
@@ -71,22 +52,6 @@ internal static class ProjectilePainter
         svg.Add($"<path d=\"M18 3 L27 6 L33 14 L32 24 L26 31 L16 33 L8 29 L3 20 L5 10 L11 4 Z\" fill=\"{fill}\" stroke=\"{Svg.Ink}\" stroke-width=\"2.8\" stroke-linejoin=\"round\"/>");
         svg.Add("<path d=\"M14 18 L20 16 L23 22 M24 11 L27 14\" stroke=\"#5e5446\" stroke-width=\"1.8\" fill=\"none\" stroke-linecap=\"round\" opacity=\"0.7\"/>");
         svg.Add("<ellipse cx=\"12\" cy=\"11\" rx=\"5\" ry=\"3\" fill=\"#ffffff\" opacity=\"0.5\" transform=\"rotate(-30 12 11)\"/>");
-        return svg.ToString();
-    }
-
-    private static string CrackHole()
-    {
-        var svg = new Svg(112, 56, 0.5, 0.5, "Where a stone landed: a dark crater with cracks and thrown dirt, on the ground (no outline).");
-        var fill = svg.Radial("hole", 0.5, 0.45, 0.55, (0, "#201810", 0.85), (0.6, "#3c2e20", 0.7), (1, "#3c2e20", 0));
-        svg.Add($"<ellipse cx=\"56\" cy=\"28\" rx=\"50\" ry=\"24\" fill=\"{fill}\"/>");
-        svg.Add("<ellipse cx=\"56\" cy=\"29\" rx=\"22\" ry=\"10\" fill=\"#1a130c\" opacity=\"0.8\"/>");
-        svg.Add("<ellipse cx=\"58\" cy=\"32\" rx=\"16\" ry=\"5\" fill=\"#6a5440\" opacity=\"0.5\"/>");
-        svg.Add("<path d=\"M34 28 L20 22 L10 24 M78 26 L92 18 L102 20 M60 38 L66 48 M46 36 L38 46 L30 46\" stroke=\"#1a130c\" stroke-width=\"2.5\" fill=\"none\" stroke-linecap=\"round\" opacity=\"0.7\"/>");
-        foreach (var (x, y, r) in new[] { (24.0, 14.0, 3.0), (90, 34, 2.5), (72, 10, 2), (36, 42, 2.2) })
-        {
-            svg.Add($"<circle cx=\"{x}\" cy=\"{y}\" r=\"{r}\" fill=\"#5a4630\" opacity=\"0.8\"/>");
-        }
-
         return svg.ToString();
     }
 
@@ -165,8 +130,8 @@ internal static class ProjectilePainter
     private static string ThunderFlash(int frame)
     {
         var svg = new Svg(96, 96, 0.5, 0.5, $"Thunder strike on an enemy, frame {frame + 1}: a white-hot star of pale yellow with forked sparks.");
-        var r = frame switch { 0 => 44.0, 1 => 38, _ => 28 };
-        Glow(svg, "strike", 48, 48, r, "#f0dc6a", frame == 2 ? 0.6 : 1);
+        var r = frame switch { 0 => 44.0, 1 => 40, _ => 38 };
+        Glow(svg, "strike", 48, 48, r, "#f0dc6a", frame == 2 ? 0.9 : 1);
         var points = string.Empty;
         for (var k = 0; k < 16; k++)
         {
@@ -175,7 +140,7 @@ internal static class ProjectilePainter
             points += Svg.F($"{(k == 0 ? "M" : " L")}{48 + (len * Math.Cos(a))} {48 + (len * Math.Sin(a))}");
         }
 
-        svg.Add($"<path d=\"{points} Z\" fill=\"#fffbd0\" stroke=\"#b89e34\" stroke-width=\"1.8\" stroke-linejoin=\"round\" opacity=\"{(frame == 2 ? 0.7 : 1)}\"/>");
+        svg.Add($"<path d=\"{points} Z\" fill=\"#fffbd0\" stroke=\"#b89e34\" stroke-width=\"1.8\" stroke-linejoin=\"round\" />");
         svg.Add($"<circle cx=\"48\" cy=\"48\" r=\"{r * 0.2}\" fill=\"#ffffff\"/>");
         if (frame < 2)
         {
@@ -185,75 +150,6 @@ internal static class ProjectilePainter
                 var d = Svg.F($"M{48 + (r * 0.3 * Math.Cos(a))} {48 + (r * 0.3 * Math.Sin(a))} L{48 + (r * 0.6 * Math.Cos(a + 0.3))} {48 + (r * 0.6 * Math.Sin(a + 0.3))} L{48 + (r * 0.95 * Math.Cos(a - 0.1))} {48 + (r * 0.95 * Math.Sin(a - 0.1))}");
                 svg.Add($"<path d=\"{d}\" stroke=\"#f0dc6a\" stroke-width=\"4\" fill=\"none\" stroke-linecap=\"round\" stroke-linejoin=\"round\"/>");
                 svg.Add($"<path d=\"{d}\" stroke=\"#ffffff\" stroke-width=\"1.6\" fill=\"none\" stroke-linecap=\"round\" stroke-linejoin=\"round\"/>");
-            }
-        }
-
-        return svg.ToString();
-    }
-
-    /// <summary>A burst in six frames: a white flash, a ball of flame (or acid), then smoke (or spatter) that thins out.</summary>
-    private static string Explosion(int frame, bool poison)
-    {
-        var size = poison ? 160 : 176;
-        var c = size / 2.0;
-        var what = poison ? "Poison burst" : "Rocket explosion";
-        var svg = new Svg(size, size, 0.5, 0.42, $"{what}, frame {frame + 1} of 6.");
-        var (light, mid, deep, smoke) = poison ? ("#e8ff9a", "#9ad62a", "#3c6610", "#7ab83a") : ("#fff2a0", "#ff9a30", "#c83a18", "#8a847c");
-        var grow = new[] { 0.35, 0.6, 0.8, 0.92, 1.0, 1.05 }[frame];
-        var fade = new[] { 1.0, 1, 0.9, 0.7, 0.45, 0.22 }[frame];
-        var r = c * 0.82 * grow;
-        if (frame <= 3)
-        {
-            Glow(svg, "heat", c, c, r * 1.15, mid, fade);
-        }
-
-        // Ground scorch or puddle under the burst.
-        svg.Add($"<ellipse cx=\"{c}\" cy=\"{c + (r * 0.55)}\" rx=\"{r * 0.9}\" ry=\"{r * 0.3}\" fill=\"{deep}\" opacity=\"{0.45 * fade}\"/>");
-        var ball = svg.Radial("ball", 0.4, 0.35, 0.7, (0, "#ffffff", 1), (0.3, light, 1), (0.7, mid, 1), (1, deep, 1));
-        var puff = svg.Radial("puff", 0.35, 0.3, 0.75, (0, poison ? "#d8f4a0" : "#e8e4dc", 1), (0.7, smoke, 1), (1, poison ? "#4a7a1c" : "#5a564e", 1));
-        if (frame <= 2)
-        {
-            // Lobes of flame around a white-hot middle.
-            for (var k = 0; k < 7; k++)
-            {
-                var a = ((k * 51.4) + 10) * Deg;
-                svg.Add($"<circle cx=\"{c + (r * 0.52 * Math.Cos(a))}\" cy=\"{c + (r * 0.45 * Math.Sin(a))}\" r=\"{r * 0.42}\" fill=\"{ball}\" stroke=\"{deep}\" stroke-width=\"2.5\"/>");
-            }
-
-            svg.Add($"<circle cx=\"{c}\" cy=\"{c}\" r=\"{r * 0.55}\" fill=\"{ball}\"/>");
-            svg.Add($"<circle cx=\"{c - (r * 0.1)}\" cy=\"{c - (r * 0.1)}\" r=\"{r * 0.28}\" fill=\"#ffffff\" opacity=\"{(frame == 0 ? 1 : 0.7)}\"/>");
-        }
-        else
-        {
-            // Smoke (or a splash of acid) rising and thinning, with a last ember in the middle.
-            svg.Add($"<g opacity=\"{fade}\">");
-            for (var k = 0; k < 6; k++)
-            {
-                var a = ((k * 60) + (frame * 15)) * Deg;
-                var rise = (frame - 2) * c * 0.08;
-                svg.Add($"<circle cx=\"{c + (r * 0.5 * Math.Cos(a))}\" cy=\"{c - rise + (r * 0.38 * Math.Sin(a))}\" r=\"{r * 0.36}\" fill=\"{puff}\"/>");
-            }
-
-            svg.Add($"<circle cx=\"{c}\" cy=\"{c - ((frame - 2) * c * 0.1)}\" r=\"{r * 0.4}\" fill=\"{puff}\"/>");
-            if (frame == 3)
-            {
-                svg.Add($"<circle cx=\"{c}\" cy=\"{c}\" r=\"{r * 0.2}\" fill=\"{ball}\"/>");
-            }
-
-            svg.Add("</g>");
-        }
-
-        // Flying bits: sparks for fire, droplets for poison.
-        if (frame is >= 1 and <= 4)
-        {
-            for (var k = 0; k < 8; k++)
-            {
-                var a = ((k * 45) + 20) * Deg;
-                var d = r * (1.0 + (frame * 0.12));
-                var x = c + (d * Math.Cos(a));
-                var y = c + (d * 0.8 * Math.Sin(a));
-                var rr = (poison ? 5 : 3.5) * (1.2 - (frame * 0.15));
-                svg.Add($"<circle cx=\"{x}\" cy=\"{y}\" r=\"{rr}\" fill=\"{light}\" stroke=\"{deep}\" stroke-width=\"1.4\" opacity=\"{fade}\"/>");
             }
         }
 

@@ -39,9 +39,9 @@ public static class CombatArt
         for (var i = 0; i < _manager.LIST_OBJ_POOLING.Count; i++)
         {
             var record = _manager.LIST_OBJ_POOLING[i];
-            if ((Projectile(record.eItem) ?? Impact(record.eItem)) is { } drawn)
+            if (Projectile(record.eItem) is { } projectile)
             {
-                record.objPrefab = drawn;
+                record.objPrefab = projectile;
             }
 
             record.iNumberOfArray = Math.Max(record.iNumberOfArray, PoolSize(record.eItem));
@@ -98,29 +98,15 @@ public static class CombatArt
         _ => null,
     };
 
-    /// <summary>What a projectile leaves where it lands: the ground arrow, the crater and the two bursts. Null for the other effects.</summary>
-    public static Template? Impact(ITEMS_POOLING _kind) => _kind switch
-    {
-        ITEMS_POOLING.BowDetail => Mark(_kind, "arrow_stuck", 0.8f, 8),
-        ITEMS_POOLING.CrackHole => Mark(_kind, "crack_hole", 1.5f, 5),
-        ITEMS_POOLING.Explosion_of_Rocket => Mark(_kind, "explosion_rocket", 0.5f, 35),
-        ITEMS_POOLING.Explosion_Poision => Mark(_kind, "explosion_poison", 0.6f, 35),
-        _ => null,
-    };
-
     /// <summary>Every row of frames of the fight besides the towers' own, with its length (1: the one sprite <c>name</c>).</summary>
     public static readonly IReadOnlyDictionary<string, int> ROWS = new Dictionary<string, int>(StringComparer.Ordinal)
     {
         ["arrow"] = 1,
-        ["arrow_stuck"] = 1,
         ["cannon_stone"] = 1,
-        ["crack_hole"] = 1,
         ["rocket"] = 2,
         ["poison_shell"] = 2,
         ["magic_bolt"] = 3,
         ["fireball"] = 3,
-        ["explosion_rocket"] = 6,
-        ["explosion_poison"] = 6,
         ["muzzle_flash"] = 2,
         ["thunder_flash"] = 3,
         ["witch_normal"] = 1,
@@ -201,17 +187,6 @@ public static class CombatArt
         root.SetActive(false);
         Frames(root, Row(sprite), 12f, true, 60);
         behaviour(root);
-        return root;
-    });
-
-    private static Template Mark(ITEMS_POOLING kind, string sprite, float life, int order) => new(kind.ToString(), parent =>
-    {
-        var root = new GameObject(kind.ToString(), parent);
-        root.SetActive(false);
-        var render = new GameObject("Render", root.Transform);
-        var row = Row(sprite);
-        Frames(render, row, row.Length / life, false, order);
-        root.AddComponent<PooledEffect>().fLifeTime = life;
         return root;
     });
 
