@@ -14,7 +14,7 @@ public static class EnemyArt
 {
     public const string RESOURCE_PREFIX = "ENEMY-PREFAB/";
 
-    private static readonly Dictionary<ENEMY, Template> Templates = [];
+    internal static readonly Dictionary<ENEMY, Template> Templates = [];
 
     public static bool HasTemplate(ENEMY kind) => Enum.IsDefined(kind);
 
