@@ -617,10 +617,17 @@ public static class CombatArt
             return drawn;
         }
 
-        ownArt ??= LoadOwnArt();
-        return ownArt.TryGetValue(name, out var own)
-            ? own
-            : throw new ContentException($"content/art: no sprite '{name}' (a file {name}.svg under towers/, soldiers/ or projectiles/)");
+        // Without the game's art (tools, tests) the fight reads its own folders; with it, a name it lacks is a fault.
+        if (SvgSprites.Current.Sprites.Count == 0)
+        {
+            ownArt ??= LoadOwnArt();
+            if (ownArt.TryGetValue(name, out var own))
+            {
+                return own;
+            }
+        }
+
+        throw new KeyNotFoundException($"no sprite '{name}': no file content/art/{{towers,soldiers,projectiles}}/{name}.svg draws it");
     }
 
     /// <summary>The folders of content/art the fight's sprites come from.</summary>
