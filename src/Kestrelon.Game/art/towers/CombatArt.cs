@@ -270,10 +270,19 @@ public static class CombatArt
         box.Offset = new Vector2(0, 0.35f);
         root.AddComponent<TheItems>().m_items = ITEMS.Tower;
 
-        // The root's renderer draws the tower (sprite style) or nothing (body style); either way it puts the
-        // tower's tap area above the ground's.
-        var render = root.AddComponent<SpriteRenderer>();
-        render.SortingOrder = 30;
+        // The root's renderer (sprite style) or its tap order (body style, drawn by the level objects) puts
+        // the tower's tap area above the ground's.
+        var bodyStyle = kind is not (TOWER.tower_archer or TOWER.tower_magic or TOWER.tower_gunmen);
+        SpriteRenderer? render = null;
+        if (bodyStyle)
+        {
+            root.AddComponent<TapOrder>().SortingOrder = 30;
+        }
+        else
+        {
+            render = root.AddComponent<SpriteRenderer>();
+            render.SortingOrder = 30;
+        }
 
         var range = new GameObject("Range", root.Transform);
         var ring = range.AddComponent<ShapeRenderer>();
@@ -302,7 +311,7 @@ public static class CombatArt
             case TOWER.tower_archer:
                 {
                     var t = root.AddComponent<TowerArcher>();
-                    SpriteLook(root, render, look, t.LIST_TOWER_SPRITE, out t.sprTowerRender, out t.objEffMagicCircle);
+                    SpriteLook(root, render!, look, t.LIST_TOWER_SPRITE, out t.sprTowerRender, out t.objEffMagicCircle);
                     t.m_StartBullet1 = start.Transform;
                     t.m_objCricleRange = range;
                     Set(t, look, kind, data);
@@ -312,7 +321,7 @@ public static class CombatArt
             case TOWER.tower_magic:
                 {
                     var t = root.AddComponent<TowerMagic>();
-                    SpriteLook(root, render, look, t.LIST_TOWER_SPRITE, out t.sprTowerRender, out t.objEffMagicCircle);
+                    SpriteLook(root, render!, look, t.LIST_TOWER_SPRITE, out t.sprTowerRender, out t.objEffMagicCircle);
                     var witch = new GameObject("Witch", root.Transform);
                     look.AddPoint(witch.Transform, AtLevels(0, 3));
                     t.m_WitchSpriterRenderer = witch.AddComponent<SpriteRenderer>();
@@ -329,7 +338,7 @@ public static class CombatArt
             case TOWER.tower_gunmen:
                 {
                     var t = root.AddComponent<TowerGunner>();
-                    SpriteLook(root, render, look, t.LIST_TOWER_SPRITE, out t.sprTowerRender, out t.objEffMagicCircle);
+                    SpriteLook(root, render!, look, t.LIST_TOWER_SPRITE, out t.sprTowerRender, out t.objEffMagicCircle);
                     t.m_objCricleRange = range;
                     var flash = Row("muzzle_flash");
                     t.objFire_0 = Flash(root, look, flash, 0);
