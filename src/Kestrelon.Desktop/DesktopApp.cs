@@ -41,6 +41,7 @@ public static class DesktopApp
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        PrewarmText(options.Height);
         Prewarm.Start();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(options.Width, options.Height, "Kestrelon");
@@ -102,6 +103,27 @@ public static class DesktopApp
         }
 
         return code;
+    }
+
+    /// <summary>
+    /// Draws the common glyphs on a worker while the window opens, at the sizes the screens' labels have at
+    /// this window height (the UI's reference is 1080 rows); text that comes first waits for it.
+    /// </summary>
+    private static void PrewarmText(int windowHeight)
+    {
+        var k = windowHeight / 1080f;
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                Kestrelon.Engine.Rendering.Font.Default.Glyphs.Prewarm(GlyphAtlas.Ascii, 30 * k, 46 * k, 72 * k);
+            }
+            catch (InvalidDataException e)
+            {
+                // The main thread meets the same font and says so where it matters; this was only a head start.
+                Log.Warning("glyphs not drawn ahead: " + e.Message);
+            }
+        });
     }
 
     private static int Loop(DesktopOptions options, GameHost host, RaylibRenderer renderer, RenderList list)

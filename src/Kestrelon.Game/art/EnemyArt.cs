@@ -12,7 +12,7 @@ namespace Kestrelon.Game;
 /// </summary>
 public static class EnemyArt
 {
-    public const string RESOURCE_PREFIX = "ENEMY-PREFAB/";
+    public const string RESOURCE_PREFIX = TheObjPoolingManager.ENEMY_RESOURCE_PREFIX;
 
     internal static readonly Dictionary<ENEMY, Template> Templates = [];
 
