@@ -295,14 +295,16 @@ public static class CombatArt
         rangeLife.fTimelife = 1.5f;
         range.SetActive(false);
 
+        // A kind that is never built (the guards' records) is made as the thunder tower it falls back to below.
+        var art = Array.IndexOf(BUILDABLE, kind) >= 0 ? kind : TOWER.tower_thunder;
         var look = root.AddComponent<TowerLook>();
         for (var l = 0; l < TowerLook.LEVELS; l++)
         {
-            (look.LIST_IDLE[l], look.LIST_FIRE[l]) = TowerFrames(kind, (TOWER_LEVEL)l);
+            (look.LIST_IDLE[l], look.LIST_FIRE[l]) = TowerFrames(art, (TOWER_LEVEL)l);
         }
 
         var start = new GameObject("StartBullet", root.Transform);
-        var muzzle = Muzzle(kind);
+        var muzzle = Muzzle(art);
         look.AddPoint(start.Transform, AtLevels(muzzle.X, muzzle.Y));
         var data = Kestrelon.Game.Tower.LookUpData(kind);
 
