@@ -10,6 +10,9 @@ internal static class Program
         usage: dotnet run --project tools/Kestrelon.Art -- contact-sheet OUT.png [--content DIR]
           renders every SVG under DIR/art (default: the game's content folder) and writes them all with their
           names on OUT.png, then OUT-2.png, ... when they need more than one sheet
+        dotnet run --project tools/Kestrelon.Art -- combat-art DIR
+          writes the tower, soldier and projectile SVGs (every level and frame) into DIR/towers, DIR/soldiers
+          and DIR/projectiles, from the parts drawn in this tool; DIR is normally content/art of the repository
         dotnet run --project tools/Kestrelon.Art -- ground-tiles DIR
           writes the ground tiles of the three map themes (content/art/ground) as SVG files into DIR
         dotnet run --project tools/Kestrelon.Art -- skin CONTENT_DIR
@@ -29,6 +32,13 @@ internal static class Program
         {
             var written = SkinGenerator.Write(Path.Combine(args[1], "art"));
             Console.WriteLine($"{written} files written under {Path.Combine(args[1], "art")}");
+            return 0;
+        }
+
+        if (args[0] == "combat-art" && args.Length == 2)
+        {
+            var written = CombatArtFiles.Write(args[1]);
+            Console.WriteLine($"{args[1]}: {written} files");
             return 0;
         }
 

@@ -31,6 +31,7 @@ public static class GameScenes
         EncyclopediaScene.Register();
         MetaPreview.Register();
         DepositPreview.Register();
+        CombatPreview.Register();
         foreach (var scene in Enum.GetValues<TheEnumManager.SCENE>())
         {
             var name = scene.ToString();

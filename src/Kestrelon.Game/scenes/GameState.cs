@@ -66,8 +66,7 @@ public static class GameState
         LevelLibrary.Current = null;
         GameAudio.Reset();
         SvgSprites.Reset();
-        CombatArt.TowerTemplates.Clear();
-        CombatArt.sprites = null;
+        CombatArt.ResetCaches();
         EnemyArt.Templates.Clear();
         FrontDoorArt.sprites = null;
         LevelArt.sprites = null;

@@ -42,6 +42,9 @@ public class Soldier : Tower
     public Vector3 vRight = new(0, 180, 0);
     public Vector3 vLeft = new(0, 0, 0);
 
+    /// <summary>The body left where the soldier falls: switched on at his place when he dies, it plays the fall.</summary>
+    public GameObject? objFallen;
+
     /// <summary>The life time scheduled at start, after the life-time upgrades.</summary>
     public float fScheduledTimelife { get; private set; }
 
@@ -256,6 +259,7 @@ public class Soldier : Tower
 
         eStatus = STATUS.Die;
         TheObjPoolingManager.Spawn(ITEMS_POOLING.BloodOfEnemy, Transform.Position + new Vector3(0, 0.3f, 0));
+        ShowFall();
         if (m_auSoundDie is not null)
         {
             TheSound.Instance?.PlaySound(m_auSoundDie);
@@ -263,6 +267,24 @@ public class Soldier : Tower
 
         CancelInvoke();
         GameObject.Destroy(GameObject);
+    }
+
+    private void ShowFall()
+    {
+        if (objFallen is not { IsAlive: true } body)
+        {
+            return;
+        }
+
+        var p = Transform.Position;
+        body.SetActive(false);
+        body.Transform.Position = new Vector3(p.X, p.Y, p.Y);
+        if (m_tranRender is not null && body.Transform.ChildCount > 0)
+        {
+            body.Transform.GetChild(0).LocalEulerAngles = m_tranRender.LocalEulerAngles;
+        }
+
+        body.SetActive(true);
     }
 
     /// <summary>Heals a soldier within 2 of the point: +30 five times, a second apart, never above the maximum.</summary>

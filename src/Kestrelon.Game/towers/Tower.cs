@@ -22,8 +22,12 @@ public class Tower : Behaviour
     public float fCurrentFireRate;
     public float fCurrentRange;
 
+    /// <summary>The drawn look that plays the firing frames; towers without one just shoot.</summary>
+    public TowerLook? m_look;
+
     protected override void Awake()
     {
+        m_look ??= GetComponent<TowerLook>();
         m_tranform = Transform;
         var p = m_tranform.Position;
         vCurrentPos = new Vector3(p.X, p.Y, p.Y);
@@ -199,8 +203,12 @@ public class Tower : Behaviour
         TheSound.Instance?.PlaySoundInGame(_sound);
         shot.Shot(XY(_start, vCurrentPos), _enemy, this);
         o.SetActive(true);
+        ShowShot();
         return shot;
     }
+
+    /// <summary>The firing frames of the tower's look, when a shot has really left.</summary>
+    protected void ShowShot() => m_look?.Fire();
 
     /// <summary>A free projectile of the kind from its pool, or null when the pool is dry.</summary>
     protected static GameObject? TakeFromPool(ITEMS_POOLING _item)

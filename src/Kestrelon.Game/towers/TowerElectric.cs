@@ -47,6 +47,7 @@ public class TowerElectric : Tower
         m_MainTheElectric2?.ShowElectric(body);
         ShowThunder(new Vector3(body, (_enemy.m_tranBodyPoint ?? _enemy.Transform).Position.Z));
         _enemy.HEALTH.ReduceHp(GetCurrentDamage());
+        ShowShot();
     }
 
     public static float ThunderScale(TOWER_LEVEL _level) => _level switch

@@ -37,6 +37,7 @@ public class TowerGunner : Tower
         TheSound.Instance?.PlaySoundInGame(TheSound.SOUND_IN_GAME.attack_gunmen);
         _enemy.HEALTH.ReduceHp(GetCurrentDamage());
         ShowFire(_enemy.GetCurrentPos());
+        ShowShot();
     }
 
     /// <summary>Which flash an enemy at that point gets: 0/180 when above, 45/90/135 when below, ties to 90.</summary>

@@ -19,8 +19,9 @@ public static class CombatArt
         TOWER.tower_poison, TOWER.tower_rocket_laucher, TOWER.tower_thunder,
     ];
 
-    internal static readonly Dictionary<TOWER, Template> TowerTemplates = [];
-    internal static Dictionary<string, Sprite>? sprites;
+    private static readonly Dictionary<TOWER, Template> TowerTemplates = [];
+    private static Dictionary<string, Sprite>? sprites;
+    private static Dictionary<string, Sprite>? ownArt;
 
     /// <summary>Gives the pooling manager the tower and skill templates and the projectile pools.</summary>
     public static void Fill(TheObjPoolingManager _manager)
@@ -65,48 +66,126 @@ public static class CombatArt
     /// <summary>The projectile template of a pooled kind, or null for the plain effects.</summary>
     public static Template? Projectile(ITEMS_POOLING _kind) => _kind switch
     {
-        ITEMS_POOLING.Bullet_TowerStone => Shot(_kind, ShapeKind.Circle, new(0.24f, 0.24f), Color.FromBytes(125, 115, 105), o =>
+        ITEMS_POOLING.Bullet_TowerStone => Shot(_kind, "cannon_stone", o =>
         {
             var b = o.AddComponent<BulletStone>();
             b.fSpeed = 1.25f;
             b.fHigh = 1.4f;
         }),
-        ITEMS_POOLING.Bullet_TowerArcher => Shot(_kind, ShapeKind.RoundedRect, new(0.34f, 0.05f), Color.FromBytes(110, 70, 35), o =>
+        ITEMS_POOLING.Bullet_TowerArcher => Shot(_kind, "arrow", o =>
         {
             var b = o.AddComponent<BulletArcher>();
             b.bIsArcher = true;
             b.fSpeed = 1.9f;
             b.fHigh = 0.7f;
         }),
-        ITEMS_POOLING.Bullet_RocketLaucher => Shot(_kind, ShapeKind.RoundedRect, new(0.36f, 0.12f), Color.FromBytes(200, 70, 50), o =>
+        ITEMS_POOLING.Bullet_RocketLaucher => Shot(_kind, "rocket", o =>
         {
             var b = o.AddComponent<BulletArcher>();
             b.bIsRocket = true;
             b.fSpeed = 1.3f;
             b.fHigh = 1.6f;
         }),
-        ITEMS_POOLING.Bullet_Posion => Shot(_kind, ShapeKind.Circle, new(0.22f, 0.22f), Color.FromBytes(120, 220, 60), o =>
+        ITEMS_POOLING.Bullet_Posion => Shot(_kind, "poison_shell", o =>
         {
             var b = o.AddComponent<BulletArcher>();
             b.bIsBulletPosion = true;
             b.fSpeed = 1.4f;
             b.fHigh = 1.2f;
         }),
-        ITEMS_POOLING.Bullet_TowerMagic => Shot(_kind, ShapeKind.Circle, new(0.22f, 0.22f), Color.FromBytes(190, 100, 255), o => o.AddComponent<BulletMove>().fSpeed = 7f),
-        ITEMS_POOLING.FireFromSky => Shot(_kind, ShapeKind.Circle, new(0.55f, 0.55f), Color.FromBytes(255, 120, 30), o => o.AddComponent<FireMove>().fSpeed = 11f),
+        ITEMS_POOLING.Bullet_TowerMagic => Shot(_kind, "magic_bolt", o => o.AddComponent<BulletMove>().fSpeed = 7f),
+        ITEMS_POOLING.FireFromSky => Shot(_kind, "fireball", o => o.AddComponent<FireMove>().fSpeed = 11f),
         _ => null,
     };
 
-    private static Template Shot(ITEMS_POOLING kind, ShapeKind shape, Vector2 size, Color colour, Action<GameObject> behaviour) => new(kind.ToString(), parent =>
+    /// <summary>Every row of frames of the fight besides the towers' own, with its length (1: the one sprite <c>name</c>).</summary>
+    public static readonly IReadOnlyDictionary<string, int> ROWS = new Dictionary<string, int>(StringComparer.Ordinal)
+    {
+        ["arrow"] = 1,
+        ["cannon_stone"] = 1,
+        ["rocket"] = 2,
+        ["poison_shell"] = 2,
+        ["magic_bolt"] = 3,
+        ["fireball"] = 3,
+        ["muzzle_flash"] = 2,
+        ["thunder_flash"] = 3,
+        ["witch_normal"] = 1,
+        ["witch_attack"] = 1,
+        ["soldier_idle"] = 2,
+        ["soldier_walk"] = 4,
+        ["soldier_attack"] = 3,
+        ["soldier_die"] = 4,
+    };
+
+    /// <summary>Every sprite name the fight's templates ask for.</summary>
+    public static IEnumerable<string> SpriteNames()
+    {
+        foreach (var kind in BUILDABLE)
+        {
+            foreach (var level in Enum.GetValues<TOWER_LEVEL>())
+            {
+                for (var i = 0; i < IdleFrames(kind); i++)
+                {
+                    yield return FrameName(kind, level, false, i);
+                }
+
+                for (var i = 0; i < FIRE_FRAMES; i++)
+                {
+                    yield return FrameName(kind, level, true, i);
+                }
+            }
+        }
+
+        foreach (var (row, count) in ROWS)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                yield return count == 1 ? row : row + "_" + i;
+            }
+        }
+    }
+
+    /// <summary>The frames of a row of <see cref="ROWS"/>: <c>name_0</c> to <c>name_{n-1}</c>, or the single sprite <c>name</c>.</summary>
+    public static Sprite[] Row(string name)
+    {
+        var count = ROWS[name];
+        if (count == 1)
+        {
+            return [Get(name)];
+        }
+
+        var row = new Sprite[count];
+        for (var i = 0; i < count; i++)
+        {
+            row[i] = Get(name + "_" + i);
+        }
+
+        return row;
+    }
+
+    /// <summary>A sprite renderer showing a row of frames, looping or once, from the first each time it is switched on.</summary>
+    private static SpriteRenderer Frames(GameObject o, Sprite[] row, float fps, bool loop, int order)
+    {
+        var render = o.AddComponent<SpriteRenderer>();
+        render.Sprite = row[0];
+        render.SortingOrder = order;
+        if (row.Length > 1)
+        {
+            var frames = o.AddComponent<SpriteFrames>();
+            frames.Target = render;
+            frames.Fps = fps;
+            frames.Loop = loop;
+            frames.SetFrames(row);
+        }
+
+        return render;
+    }
+
+    private static Template Shot(ITEMS_POOLING kind, string sprite, Action<GameObject> behaviour) => new(kind.ToString(), parent =>
     {
         var root = new GameObject(kind.ToString(), parent);
         root.SetActive(false);
-        var s = root.AddComponent<ShapeRenderer>();
-        s.Shape = shape;
-        s.Size = size;
-        s.CornerRadius = Math.Min(size.X, size.Y) * 0.45f;
-        s.Color = colour;
-        s.SortingOrder = 60;
+        Frames(root, Row(sprite), 12f, true, 60);
         behaviour(root);
         return root;
     });
@@ -122,16 +201,64 @@ public static class CombatArt
         return t;
     }
 
-    /// <summary>Roof and wall colours of a kind.</summary>
+    /// <summary>Roof and wall colours of a kind: the kind's one colour, and the stone of its walls.</summary>
     public static (Color Roof, Color Wall) Colours(TOWER _kind) => _kind switch
     {
-        TOWER.tower_archer => (Color.FromBytes(60, 150, 60), Color.FromBytes(150, 110, 70)),
-        TOWER.tower_magic => (Color.FromBytes(140, 70, 200), Color.FromBytes(120, 120, 150)),
-        TOWER.tower_cannonner => (Color.FromBytes(90, 90, 100), Color.FromBytes(160, 150, 130)),
-        TOWER.tower_gunmen => (Color.FromBytes(190, 140, 40), Color.FromBytes(130, 100, 80)),
-        TOWER.tower_poison => (Color.FromBytes(110, 200, 60), Color.FromBytes(90, 110, 80)),
-        TOWER.tower_rocket_laucher => (Color.FromBytes(200, 60, 50), Color.FromBytes(110, 110, 120)),
-        _ => (Color.FromBytes(70, 150, 230), Color.FromBytes(140, 150, 170)),
+        TOWER.tower_archer => (Color.FromBytes(79, 168, 62), Color.FromBytes(192, 180, 154)),
+        TOWER.tower_magic => (Color.FromBytes(142, 91, 208), Color.FromBytes(192, 180, 154)),
+        TOWER.tower_cannonner => (Color.FromBytes(154, 106, 66), Color.FromBytes(192, 180, 154)),
+        TOWER.tower_gunmen => (Color.FromBytes(138, 150, 164), Color.FromBytes(192, 180, 154)),
+        TOWER.tower_poison => (Color.FromBytes(154, 214, 42), Color.FromBytes(192, 180, 154)),
+        TOWER.tower_rocket_laucher => (Color.FromBytes(216, 68, 58), Color.FromBytes(192, 180, 154)),
+        _ => (Color.FromBytes(240, 220, 106), Color.FromBytes(192, 180, 154)),
+    };
+
+    /// <summary>The file name of a tower frame: <c>tower_archer_l1_idle_0</c>, <c>tower_thunder_l4_fire_2</c>.</summary>
+    public static string FrameName(TOWER _kind, TOWER_LEVEL _level, bool _fire, int _frame) =>
+        _kind + "_l" + ((int)_level + 1) + (_fire ? "_fire_" : "_idle_") + _frame;
+
+    /// <summary>Idle frames a kind loops: the orbs pulse, the cauldron bubbles, the coil crackles; the others stand still.</summary>
+    public static int IdleFrames(TOWER _kind) => _kind is TOWER.tower_magic or TOWER.tower_poison or TOWER.tower_thunder ? 2 : 1;
+
+    public const int FIRE_FRAMES = 3;
+
+    /// <summary>The rows of one level: idle frames and firing frames.</summary>
+    public static (Sprite[] Idle, Sprite[] Fire) TowerFrames(TOWER _kind, TOWER_LEVEL _level)
+    {
+        var idle = new Sprite[IdleFrames(_kind)];
+        for (var i = 0; i < idle.Length; i++)
+        {
+            idle[i] = Get(FrameName(_kind, _level, false, i));
+        }
+
+        var fire = new Sprite[FIRE_FRAMES];
+        for (var i = 0; i < fire.Length; i++)
+        {
+            fire[i] = Get(FrameName(_kind, _level, true, i));
+        }
+
+        return (idle, fire);
+    }
+
+    // The tower pictures are 144 × 240 px; the root stands 6 px below the middle of the tower's base, and
+    // the top of the body (the cap the weapon stands in) is this far above the base at each level.
+    private static readonly float[] CapHeight = [80, 94, 106, 116];
+
+    /// <summary>A point of the tower picture, in pixels from the middle and above the cap, as a local position at a level.</summary>
+    private static Vector2 ArtPoint(float x, float aboveCap, int level) => new(x / 128f, (6 + CapHeight[level] + aboveCap) / 128f);
+
+    private static Vector2[] AtLevels(float x, float aboveCap) => [ArtPoint(x, aboveCap, 0), ArtPoint(x, aboveCap, 1), ArtPoint(x, aboveCap, 2), ArtPoint(x, aboveCap, 3)];
+
+    /// <summary>Where each kind's shots leave its weapon, in picture pixels (x from the middle, height above the cap).</summary>
+    private static Vector2 Muzzle(TOWER kind) => kind switch
+    {
+        TOWER.tower_archer => new(8, 24),
+        TOWER.tower_magic => new(-4, 58),
+        TOWER.tower_cannonner => new(31, 41),
+        TOWER.tower_gunmen => new(0, 14),
+        TOWER.tower_poison => new(0, 50),
+        TOWER.tower_rocket_laucher => new(22, 37),
+        _ => new(0, 40),
     };
 
     private static GameObject BuildTower(TOWER kind, Transform? parent)
@@ -143,12 +270,19 @@ public static class CombatArt
         box.Offset = new Vector2(0, 0.35f);
         root.AddComponent<TheItems>().m_items = ITEMS.Tower;
 
-        // The shadow on the root also puts the tower's tap area above the ground's.
-        var shadow = root.AddComponent<ShapeRenderer>();
-        shadow.Shape = ShapeKind.Circle;
-        shadow.Size = new Vector2(1.0f, 0.4f);
-        shadow.Color = new Color(0, 0, 0, 0.3f);
-        shadow.SortingOrder = 27;
+        // The root's renderer (sprite style) or its tap order (body style, drawn by the level objects) puts
+        // the tower's tap area above the ground's.
+        var bodyStyle = kind is not (TOWER.tower_archer or TOWER.tower_magic or TOWER.tower_gunmen);
+        SpriteRenderer? render = null;
+        if (bodyStyle)
+        {
+            root.AddComponent<TapOrder>().SortingOrder = 30;
+        }
+        else
+        {
+            render = root.AddComponent<SpriteRenderer>();
+            render.SortingOrder = 30;
+        }
 
         var range = new GameObject("Range", root.Transform);
         var ring = range.AddComponent<ShapeRenderer>();
@@ -161,8 +295,17 @@ public static class CombatArt
         rangeLife.fTimelife = 1.5f;
         range.SetActive(false);
 
+        // A kind that is never built (the guards' records) is made as the thunder tower it falls back to below.
+        var art = Array.IndexOf(BUILDABLE, kind) >= 0 ? kind : TOWER.tower_thunder;
+        var look = root.AddComponent<TowerLook>();
+        for (var l = 0; l < TowerLook.LEVELS; l++)
+        {
+            (look.LIST_IDLE[l], look.LIST_FIRE[l]) = TowerFrames(art, (TOWER_LEVEL)l);
+        }
+
         var start = new GameObject("StartBullet", root.Transform);
-        start.Transform.LocalPosition = new Vector3(0, 1.0f, 0);
+        var muzzle = Muzzle(art);
+        look.AddPoint(start.Transform, AtLevels(muzzle.X, muzzle.Y));
         var data = Kestrelon.Game.Tower.LookUpData(kind);
 
         switch (kind)
@@ -170,87 +313,91 @@ public static class CombatArt
             case TOWER.tower_archer:
                 {
                     var t = root.AddComponent<TowerArcher>();
-                    SpriteLook(root, kind, out t.sprTowerRender, t.LIST_TOWER_SPRITE, out t.objEffMagicCircle);
+                    SpriteLook(root, render!, look, t.LIST_TOWER_SPRITE, out t.sprTowerRender, out t.objEffMagicCircle);
                     t.m_StartBullet1 = start.Transform;
                     t.m_objCricleRange = range;
-                    Set(t, kind, data);
+                    Set(t, look, kind, data);
                     break;
                 }
 
             case TOWER.tower_magic:
                 {
                     var t = root.AddComponent<TowerMagic>();
-                    SpriteLook(root, kind, out t.sprTowerRender, t.LIST_TOWER_SPRITE, out t.objEffMagicCircle);
+                    SpriteLook(root, render!, look, t.LIST_TOWER_SPRITE, out t.sprTowerRender, out t.objEffMagicCircle);
                     var witch = new GameObject("Witch", root.Transform);
-                    witch.Transform.LocalPosition = new Vector3(0, 1.15f, 0);
+                    look.AddPoint(witch.Transform, AtLevels(0, 3));
                     t.m_WitchSpriterRenderer = witch.AddComponent<SpriteRenderer>();
                     t.m_WitchSpriterRenderer.SortingOrder = 32;
-                    t.m_spriteWitch_normal = Get("witch_normal");
-                    t.m_spriteWitch_attack = Get("witch_attack");
+                    t.m_spriteWitch_normal = Row("witch_normal")[0];
+                    t.m_spriteWitch_attack = Row("witch_attack")[0];
                     t.m_WitchSpriterRenderer.Sprite = t.m_spriteWitch_normal;
                     t.m_tranStartBullet = start.Transform;
                     t.m_objCricleRange = range;
-                    Set(t, kind, data);
+                    Set(t, look, kind, data);
                     break;
                 }
 
             case TOWER.tower_gunmen:
                 {
                     var t = root.AddComponent<TowerGunner>();
-                    SpriteLook(root, kind, out t.sprTowerRender, t.LIST_TOWER_SPRITE, out t.objEffMagicCircle);
+                    SpriteLook(root, render!, look, t.LIST_TOWER_SPRITE, out t.sprTowerRender, out t.objEffMagicCircle);
                     t.m_objCricleRange = range;
-                    t.objFire_0 = Flash(root, 0);
-                    t.objFire_45 = Flash(root, -45);
-                    t.objFire_90 = Flash(root, -90);
-                    t.objFire_135 = Flash(root, -135);
-                    t.objFire_180 = Flash(root, 180);
-                    Set(t, kind, data);
+                    var flash = Row("muzzle_flash");
+                    t.objFire_0 = Flash(root, look, flash, 0);
+                    t.objFire_45 = Flash(root, look, flash, -45);
+                    t.objFire_90 = Flash(root, look, flash, -90);
+                    t.objFire_135 = Flash(root, look, flash, -135);
+                    t.objFire_180 = Flash(root, look, flash, 180);
+                    Set(t, look, kind, data);
                     break;
                 }
 
             case TOWER.tower_cannonner:
                 {
                     var t = root.AddComponent<TowerStone>();
-                    Bodies(root, kind, t.LIST_TOWER_LEVEL);
+                    Bodies(root, look, t.LIST_TOWER_LEVEL);
                     t.m_StartBullet = start.Transform;
                     t.m_objCricleRange = range;
-                    Set(t, kind, data);
+                    Set(t, look, kind, data);
                     break;
                 }
 
             case TOWER.tower_poison:
                 {
                     var t = root.AddComponent<TowerPoision>();
-                    Bodies(root, kind, t.LIST_TOWER_LEVEL);
+                    Bodies(root, look, t.LIST_TOWER_LEVEL);
                     t.m_tranBulletPos = start.Transform;
                     t.m_objCricleRange = range;
-                    Set(t, kind, data);
+                    Set(t, look, kind, data);
                     break;
                 }
 
             case TOWER.tower_rocket_laucher:
                 {
                     var t = root.AddComponent<TowerRocketLaucher>();
-                    Bodies(root, kind, t.LIST_TOWER_LEVEL);
+                    Bodies(root, look, t.LIST_TOWER_LEVEL);
                     t.m_tranBulletPos1 = start.Transform;
                     t.m_objCricleRange = range;
-                    Set(t, kind, data);
+                    Set(t, look, kind, data);
                     break;
                 }
 
             default:
                 {
                     var t = root.AddComponent<TowerElectric>();
-                    Bodies(root, kind, t.LIST_TOWER_LEVEL);
+                    Bodies(root, look, t.LIST_TOWER_LEVEL);
                     t.m_objCricleRange = range;
                     t.m_tranBulletPos = start.Transform;
-                    Color[] arcs = [Color.FromBytes(150, 220, 255), Color.FromBytes(170, 230, 255), Color.FromBytes(200, 240, 255), Color.FromBytes(230, 250, 255), Color.FromBytes(255, 255, 180)];
+
+                    // One arc per level from its coil's ball; level 4 adds a second from the right prong of its crown.
+                    Color[] arcs = [Color.FromBytes(240, 230, 150), Color.FromBytes(245, 236, 160), Color.FromBytes(250, 242, 180), Color.FromBytes(255, 248, 200), Color.FromBytes(255, 255, 225)];
                     for (var i = 0; i < 5; i++)
                     {
                         var line = new GameObject("Electric_" + (i + 1), root.Transform);
-                        line.Transform.LocalPosition = new Vector3(i == 4 ? 0.18f : 0, 1.0f + (0.05f * Math.Min(i, 3)), 0);
+                        var level = Math.Min(i, 3);
+                        line.Transform.LocalPosition = new Vector3(i == 4 ? ArtPoint(20, 96, 3) : ArtPoint(0, 48 + (12.6f * level), level), 0);
                         var lr = line.AddComponent<LineRenderer>();
-                        lr.Width = 0.05f + (0.02f * Math.Min(i, 3));
+                        lr.Width = 0.05f + (0.02f * level);
                         lr.Color = arcs[i];
                         lr.SortingOrder = 70;
                         var e = line.AddComponent<TheElectric>();
@@ -260,14 +407,14 @@ public static class CombatArt
                     }
 
                     var thunder = new GameObject("Thunder", root.Transform);
-                    var flash = thunder.AddComponent<ShapeRenderer>();
-                    flash.Shape = ShapeKind.Circle;
-                    flash.Size = new Vector2(0.3f, 0.3f);
-                    flash.Color = new Color(1, 1, 0.6f, 0.8f);
-                    flash.SortingOrder = 71;
+                    var picture = new GameObject("Flash", thunder.Transform);
+
+                    // Drawn at twice the size it is shown: the strike scales its object 2 to 3 times.
+                    picture.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
+                    Frames(picture, Row("thunder_flash"), 15f, false, 71);
                     thunder.SetActive(false);
                     t.m_objThunder = thunder;
-                    Set(t, kind, data);
+                    Set(t, look, kind, data);
                     break;
                 }
         }
@@ -275,93 +422,63 @@ public static class CombatArt
         return root;
     }
 
-    private static void Set(Tower t, TOWER kind, TowerData? data)
+    private static void Set(Tower t, TowerLook look, TOWER kind, TowerData? data)
     {
         t.eTower = kind;
         t.eTowerLevel = TOWER_LEVEL.level_1;
         t.TOWER_DATA = data;
+        t.m_look = look;
+        look.m_tower = t;
     }
 
-    /// <summary>Sprite style: one sprite per level on one renderer, and the level-4 glow.</summary>
-    private static void SpriteLook(GameObject root, TOWER kind, out SpriteRenderer? render, List<Sprite> list, out GameObject? glow)
+    /// <summary>Sprite style: one renderer for every level, its idle sprite per level, and the level-4 glow.</summary>
+    private static void SpriteLook(GameObject root, SpriteRenderer render, TowerLook look, List<Sprite> list, out SpriteRenderer? towerRender, out GameObject? glow)
     {
         var g = new GameObject("MagicCircle", root.Transform);
+        g.Transform.LocalPosition = new Vector3(0, 0.1f, 0);
         var ring = g.AddComponent<ShapeRenderer>();
         ring.Shape = ShapeKind.Ring;
-        ring.Size = new Vector2(1.2f, 0.6f);
-        ring.Thickness = 0.06f;
-        ring.Color = Color.FromBytes(255, 230, 120, 200);
+        ring.Size = new Vector2(1.15f, 0.42f);
+        ring.Thickness = 0.04f;
+        ring.Color = Color.FromBytes(255, 220, 60, 150);
         ring.SortingOrder = 6;
         g.SetActive(false);
         glow = g;
 
-        var body = new GameObject("Render", root.Transform);
-        body.Transform.LocalPosition = new Vector3(0, 0.45f, 0);
-        render = body.AddComponent<SpriteRenderer>();
-        render.SortingOrder = 30;
-        for (var l = 0; l < 4; l++)
+        for (var l = 0; l < TowerLook.LEVELS; l++)
         {
-            list.Add(Get(kind + "_" + l));
+            look.LIST_RENDER[l] = render;
+            list.Add(look.LIST_IDLE[l][0]);
         }
 
         render.Sprite = list[0];
+        towerRender = render;
     }
 
-    /// <summary>Body style: one object per level, switched on alone.</summary>
-    private static void Bodies(GameObject root, TOWER kind, List<GameObject> list)
+    /// <summary>Body style: one object per level with its own renderer, switched on alone.</summary>
+    private static void Bodies(GameObject root, TowerLook look, List<GameObject> list)
     {
-        var (roof, wall) = Colours(kind);
-        for (var l = 0; l < 4; l++)
+        for (var l = 0; l < TowerLook.LEVELS; l++)
         {
             var level = new GameObject("Level_" + (l + 1), root.Transform);
-            var h = 0.7f + (0.12f * l);
-            var w = 0.7f + (0.05f * l);
-            Shape(level, "Base", ShapeKind.RoundedRect, new Vector2(0, 0.05f), new Vector2(w + 0.2f, 0.3f), wall * new Color(0.7f, 0.7f, 0.7f), 28);
-            Shape(level, "Wall", ShapeKind.RoundedRect, new Vector2(0, 0.05f + (h / 2)), new Vector2(w, h), wall, 29);
-            Shape(level, "Roof", kind == TOWER.tower_thunder ? ShapeKind.Circle : ShapeKind.RoundedRect, new Vector2(0, 0.1f + h), new Vector2(w + 0.15f, kind == TOWER.tower_thunder ? w + 0.15f : 0.28f), roof, 30);
-            switch (kind)
-            {
-                case TOWER.tower_cannonner:
-                    Shape(level, "Barrel", ShapeKind.RoundedRect, new Vector2(0.2f, 0.2f + h), new Vector2(0.45f, 0.16f + (0.03f * l)), Color.FromBytes(50, 50, 55), 31);
-                    break;
-                case TOWER.tower_poison:
-                    Shape(level, "Cauldron", ShapeKind.Circle, new Vector2(0, 0.25f + h), new Vector2(0.35f + (0.05f * l), 0.3f), Color.FromBytes(60, 180, 40), 31);
-                    break;
-                case TOWER.tower_rocket_laucher:
-                    for (var r = 0; r <= Math.Min(l, 2); r++)
-                    {
-                        Shape(level, "Rocket_" + r, ShapeKind.RoundedRect, new Vector2(-0.2f + (0.2f * r), 0.3f + h), new Vector2(0.1f, 0.35f), Color.FromBytes(230, 80, 60), 31);
-                    }
-
-                    break;
-                default:
-                    Shape(level, "Coil", ShapeKind.Ring, new Vector2(0, 0.1f + h), new Vector2(0.3f + (0.08f * l), 0.3f + (0.08f * l)), Color.FromBytes(255, 250, 170), 31);
-                    break;
-            }
-
-            for (var p = 0; p <= l; p++)
-            {
-                Shape(level, "Pip_" + p, ShapeKind.Circle, new Vector2(-0.24f + (0.16f * p), 0.05f), new Vector2(0.1f, 0.1f), Color.FromBytes(255, 220, 60), 32);
-            }
-
+            var render = level.AddComponent<SpriteRenderer>();
+            render.Sprite = look.LIST_IDLE[l][0];
+            render.SortingOrder = 30;
+            look.LIST_RENDER[l] = render;
             list.Add(level);
             level.SetActive(l == 0);
         }
     }
 
-    /// <summary>A muzzle flash turned to the angle; it hides itself a blink later.</summary>
-    private static GameObject Flash(GameObject root, float angle)
+    /// <summary>A muzzle flash turned to the angle, at the gunner's turret for every level; it hides itself a blink later.</summary>
+    private static GameObject Flash(GameObject root, TowerLook look, Sprite[] frames, float angle)
     {
         var o = new GameObject("Fire_" + Math.Abs(angle), root.Transform);
-        o.Transform.LocalPosition = new Vector3(0, 0.95f, 0);
+        look.AddPoint(o.Transform, AtLevels(0, 14));
         o.Transform.LocalEulerAngles = new Vector3(0, 0, angle);
         var s = new GameObject("Flame", o.Transform);
-        s.Transform.LocalPosition = new Vector3(0.35f, 0, 0);
-        var shape = s.AddComponent<ShapeRenderer>();
-        shape.Shape = ShapeKind.Circle;
-        shape.Size = new Vector2(0.35f, 0.18f);
-        shape.Color = Color.FromBytes(255, 210, 80);
-        shape.SortingOrder = 65;
+        s.Transform.LocalPosition = new Vector3(0.3f, 0, 0);
+        Frames(s, frames, 20f, false, 65);
         o.AddComponent<TimeLife>().fTimelife = 0.1f;
         o.SetActive(false);
         return o;
@@ -386,25 +503,37 @@ public static class CombatArt
         var o = new GameObject("Soldier", group.Transform);
         o.Transform.LocalPosition = new Vector3(at, at.Y);
         var render = new GameObject("Render", o.Transform);
-        Shape(render, "Body", ShapeKind.Circle, new Vector2(0, 0.22f), new Vector2(0.3f, 0.34f), Color.FromBytes(70, 110, 200), 40);
-        Shape(render, "Head", ShapeKind.Circle, new Vector2(0, 0.45f), new Vector2(0.2f, 0.2f), Color.FromBytes(240, 205, 165), 41);
-        Shape(render, "Helmet", ShapeKind.RoundedRect, new Vector2(0, 0.53f), new Vector2(0.24f, 0.08f), Color.FromBytes(190, 190, 200), 42);
-        Shape(render, "Sword", ShapeKind.RoundedRect, new Vector2(0.18f, 0.25f), new Vector2(0.05f, 0.3f), Color.FromBytes(220, 220, 230), 43);
-        Shape(o, "HPBack", ShapeKind.RoundedRect, new Vector2(0, 0.68f), new Vector2(0.4f, 0.07f), new Color(0.1f, 0.1f, 0.1f, 0.85f), 44);
+        var figure = render.AddComponent<SpriteRenderer>();
+        figure.SortingOrder = 40;
+        Shape(o, "HPBack", ShapeKind.RoundedRect, new Vector2(0, 0.62f), new Vector2(0.4f, 0.07f), new Color(0.1f, 0.1f, 0.1f, 0.85f), 44);
         var bar = new GameObject("HPBar", o.Transform);
-        bar.Transform.LocalPosition = new Vector3(-0.19f, 0.68f, 0);
+        bar.Transform.LocalPosition = new Vector3(-0.19f, 0.62f, 0);
         Shape(bar, "Fill", ShapeKind.RoundedRect, new Vector2(0.19f, 0), new Vector2(0.38f, 0.05f), Color.FromBytes(80, 160, 250), 45);
+
+        // The states flip the figure's frames; the poses were drawn once, so playing them allocates nothing.
         var animator = o.AddComponent<Animator>();
-        var rt = render.Transform;
-        animator.AddState("walk", 0.4f, t => rt.LocalPosition = new Vector3(0, 0.04f * MathF.Abs(MathF.Sin(t / 0.4f * MathF.PI)), 0), loop: true);
-        animator.AddState("attack", 0.3f, t => rt.LocalPosition = new Vector3(0.06f * MathF.Sin(t / 0.3f * MathF.PI), 0, 0), loop: true);
-        animator.AddState("idle", 1f, _ => rt.LocalPosition = Vector3.Zero, loop: true);
+        var walk = Row("soldier_walk");
+        var attack = Row("soldier_attack");
+        var idle = Row("soldier_idle");
+        figure.Sprite = walk[0];
+        animator.AddState("walk", 0.5f, t => figure.Sprite = walk[Math.Min((int)(t / 0.5f * walk.Length), walk.Length - 1)], loop: true);
+        animator.AddState("attack", 0.3f, t => figure.Sprite = attack[Math.Min((int)(t / 0.3f * attack.Length), attack.Length - 1)], loop: true);
+        animator.AddState("idle", 1.2f, t => figure.Sprite = idle[Math.Min((int)(t / 1.2f * idle.Length), idle.Length - 1)], loop: true);
+
+        // The fall is played by a body left behind, since a soldier's object goes when he dies.
+        var fallen = new GameObject("Fallen", group.Transform);
+        var fallenRender = new GameObject("Render", fallen.Transform);
+        Frames(fallenRender, Row("soldier_die"), 8f, false, 39);
+        fallen.AddComponent<PooledEffect>().fLifeTime = 1.4f;
+        fallen.SetActive(false);
+
         var s = o.AddComponent<Soldier>();
         s.eTower = TOWER.soldier;
         s.TOWER_DATA = Kestrelon.Game.Tower.LookUpData(TOWER.soldier);
-        s.m_tranRender = rt;
+        s.m_tranRender = render.Transform;
         s.m_tranHp = bar.Transform;
         s.m_animator = animator;
+        s.objFallen = fallen;
         s.m_auSoundDie = AudioClips.Load("soldier_die");
     }
 
@@ -456,28 +585,74 @@ public static class CombatArt
         return list;
     }
 
-    /// <summary>A sprite of the combat atlas by name.</summary>
+    /// <summary>
+    /// A sprite by name: the game's SVG art first, then the few pictures still drawn here (icons, stars, the
+    /// lock). Without the game's art loaded (tools, tests) the fight's own folders of content/art are read once.
+    /// </summary>
     public static Sprite Get(string name)
     {
+        if (SvgSprites.Find(name) is { } svg)
+        {
+            return svg;
+        }
+
         sprites ??= BuildSprites();
-        return SvgSprites.Find(name) ?? sprites[name];
+        if (sprites.TryGetValue(name, out var drawn))
+        {
+            return drawn;
+        }
+
+        // Without the game's art (tools, tests) the fight reads its own folders; with it, a name it lacks is a fault.
+        if (SvgSprites.Current.Sprites.Count == 0)
+        {
+            ownArt ??= LoadOwnArt();
+            if (ownArt.TryGetValue(name, out var own))
+            {
+                return own;
+            }
+        }
+
+        throw new KeyNotFoundException($"no sprite '{name}': no file content/art/{{towers,soldiers,projectiles}}/{name}.svg draws it");
+    }
+
+    /// <summary>The folders of content/art the fight's sprites come from.</summary>
+    public static readonly string[] ART_FOLDERS = ["towers", "soldiers", "projectiles"];
+
+    /// <summary>Forgets the built templates and sprites, so the next level builds them again from the art it finds then.</summary>
+    public static void ResetCaches()
+    {
+        TowerTemplates.Clear();
+        sprites = null;
+        ownArt = null;
+    }
+
+    private static Dictionary<string, Sprite> LoadOwnArt()
+    {
+        var all = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        foreach (var folder in ART_FOLDERS)
+        {
+            SvgArtSet set;
+            try
+            {
+                set = SvgArt.Load(Path.Combine(Application.ContentPath, "art", folder), cacheFolder: null, "combat-" + folder, 2048);
+            }
+            catch (SvgArtException e)
+            {
+                throw new ContentException("content/" + e.Message, e);
+            }
+
+            foreach (var (name, sprite) in set.Sprites)
+            {
+                all[name] = sprite;
+            }
+        }
+
+        return all;
     }
 
     private static Dictionary<string, Sprite> BuildSprites()
     {
         var b = new AtlasBuilder("combat", 1024, 1024);
-        foreach (var kind in new[] { TOWER.tower_archer, TOWER.tower_magic, TOWER.tower_gunmen })
-        {
-            var (roof, wall) = Colours(kind);
-            for (var l = 0; l < 4; l++)
-            {
-                var level = l;
-                b.Add(kind + "_" + l, 128, 176, c => DrawSpriteTower(c, kind, level, roof, wall));
-            }
-        }
-
-        b.Add("witch_normal", 48, 64, c => DrawWitch(c, false));
-        b.Add("witch_attack", 48, 64, c => DrawWitch(c, true));
         foreach (var kind in BUILDABLE)
         {
             var (roof, wall) = Colours(kind);
@@ -514,48 +689,4 @@ public static class CombatArt
             c.FillPolygon(points, star < lit ? Color.FromBytes(255, 205, 50) : Color.FromBytes(70, 78, 96));
         }
     }
-
-    private static void DrawSpriteTower(PixelCanvas c, TOWER kind, int level, Color roof, Color wall)
-    {
-        var w = 70 + (level * 8);
-        var h = 90 + (level * 12);
-        var x = (128 - w) / 2f;
-        c.FillRoundedRect(x - 10, 0, w + 20, 22, 6, wall * new Color(0.7f, 0.7f, 0.7f));
-        c.FillRoundedRect(x, 10, w, h, 8, wall);
-        for (var i = 0; i < 3; i++)
-        {
-            c.FillRect(x + 8 + (i * (w - 16) / 3f), 10 + h - 14, (w - 16) / 3f - 6, 14, roof);
-        }
-
-        switch (kind)
-        {
-            case TOWER.tower_archer:
-                c.Line(64 - 18, 40, 64 + 18, 70, 5, Color.FromBytes(90, 60, 30));
-                break;
-            case TOWER.tower_magic:
-                c.FillCircle(64, 50, 12 + (level * 2), Color.FromBytes(200, 140, 255));
-                break;
-            default:
-                c.FillRoundedRect(52, 40, 48, 12, 4, Color.FromBytes(50, 50, 55));
-                break;
-        }
-
-        for (var p = 0; p <= level; p++)
-        {
-            c.FillCircle(40 + (p * 16), 18, 5, Color.FromBytes(255, 220, 60));
-        }
-    }
-
-    private static void DrawWitch(PixelCanvas c, bool attack)
-    {
-        c.FillPolygon([new Vector2(8, 0), new Vector2(40, 0), new Vector2(24, 36)], Color.FromBytes(90, 40, 130));
-        c.FillCircle(24, 40, 9, Color.FromBytes(240, 210, 180));
-        c.FillPolygon([new Vector2(12, 46), new Vector2(36, 46), new Vector2(24, 64)], Color.FromBytes(50, 20, 80));
-        if (attack)
-        {
-            c.Line(30, 24, 46, 40, 3, Color.FromBytes(120, 80, 40));
-            c.FillCircle(45, 42, 4, Color.FromBytes(220, 160, 255));
-        }
-    }
-
 }
