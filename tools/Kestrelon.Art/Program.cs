@@ -3,12 +3,16 @@ using Kestrelon.Engine.Rendering;
 
 namespace Kestrelon.Art;
 
-/// <summary>Art tools: a contact sheet of every SVG sprite of content/art, with its name, to look at.</summary>
+/// <summary>Art tools: a contact sheet of every SVG sprite of content/art, with its name, to look at; the enemies' frame files.</summary>
 internal static class Program
 {
     private const string Usage = """
-        usage: dotnet run --project tools/Kestrelon.Art -- contact-sheet OUT.png [--content DIR]
+        usage: dotnet run --project tools/Kestrelon.Art -- contact-sheet OUT.png [--content DIR] [--match TEXT]
           renders every SVG under DIR/art (default: the game's content folder) and writes one PNG of them all
+          (or of those whose name contains TEXT)
+               dotnet run --project tools/Kestrelon.Art -- enemies [--out DIR]
+          writes every enemy's walk, attack and death frames, portraits and shadows as SVG files
+          (default: content/art/enemies of this repository)
         """;
 
     private static int Main(string[] args)
@@ -19,6 +23,11 @@ internal static class Program
             return args.Length == 0 ? 2 : 0;
         }
 
+        if (args[0] == "enemies")
+        {
+            return Enemies(args);
+        }
+
         if (args[0] != "contact-sheet" || args.Length < 2)
         {
             Console.Error.WriteLine("error: unknown command (try --help)");
@@ -26,11 +35,16 @@ internal static class Program
         }
 
         var content = Application.ContentPath;
+        string? match = null;
         for (var i = 2; i < args.Length; i++)
         {
             if (args[i] == "--content" && i + 1 < args.Length)
             {
                 content = args[++i];
+            }
+            else if (args[i] == "--match" && i + 1 < args.Length)
+            {
+                match = args[++i];
             }
             else
             {
@@ -50,8 +64,38 @@ internal static class Program
             return 1;
         }
 
-        File.WriteAllBytes(args[1], ContactSheet.Png(set.Sprites.Values));
-        Console.WriteLine($"{args[1]}: {set.Sprites.Count} sprites");
+        var shown = set.Sprites.Values.Where(s => match is null || s.Name.Contains(match, StringComparison.Ordinal)).ToList();
+        File.WriteAllBytes(args[1], ContactSheet.Png(shown));
+        Console.WriteLine($"{args[1]}: {shown.Count} sprites");
         return 0;
+    }
+
+    private static int Enemies(string[] args)
+    {
+        var folder = args.Length >= 3 && args[1] == "--out" ? args[2] : null;
+        if (folder is null && args.Length > 1)
+        {
+            Console.Error.WriteLine($"error: unknown option '{args[1]}' (try --help)");
+            return 2;
+        }
+
+        folder ??= Path.Combine(RepositoryRoot() ?? ".", "content", "art", "enemies");
+        var n = EnemySheets.Write(folder);
+        Console.WriteLine($"{folder}: {n} files");
+        return 0;
+    }
+
+    /// <summary>The checkout this tool runs from: the first folder up that holds the solution.</summary>
+    private static string? RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(Environment.CurrentDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Kestrelon.sln")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        return null;
     }
 }
