@@ -276,7 +276,8 @@ internal static class Program
 
         try
         {
-            SvgSprites.Load(Application.ContentPath, Application.PersistentDataPath);
+            // Drawn at the framebuffer's density, so a high-DPI window gets sharp sprites, not stretched ones.
+            SvgSprites.Load(Application.ContentPath, Application.PersistentDataPath, SvgSprites.ScaleFor(Screen.Height));
         }
         catch (ContentException e)
         {

@@ -9,14 +9,23 @@ namespace Kestrelon.Art;
 /// </summary>
 internal static class EnemySheets
 {
-    /// <summary>Writes every file under <paramref name="folder"/> (old enemy files there are replaced); returns how many.</summary>
-    public static int Write(string folder)
+    /// <summary>
+    /// Writes the frames and shadows under <paramref name="artFolder"/>/enemies and the portraits, which the
+    /// screens draw, under <paramref name="artFolder"/>/screens/enemy-portraits (old files there are
+    /// replaced); returns how many.
+    /// </summary>
+    public static int Write(string artFolder)
     {
-        if (Directory.Exists(folder))
+        var folder = Path.Combine(artFolder, "enemies");
+        var portraits = Path.Combine(artFolder, "screens", "enemy-portraits");
+        foreach (var mine in new[] { folder, portraits })
         {
-            foreach (var old in Directory.EnumerateFiles(folder, "*.svg", SearchOption.AllDirectories))
+            if (Directory.Exists(mine))
             {
-                File.Delete(old);
+                foreach (var old in Directory.EnumerateFiles(mine, "*.svg", SearchOption.AllDirectories))
+                {
+                    File.Delete(old);
+                }
             }
         }
 
@@ -35,7 +44,6 @@ internal static class EnemySheets
             }
         }
 
-        var portraits = Path.Combine(folder, "portraits");
         Directory.CreateDirectory(portraits);
         foreach (var look in EnemyLooks.All)
         {

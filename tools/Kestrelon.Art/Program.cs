@@ -8,11 +8,13 @@ internal static class Program
 {
     private const string Usage = """
         usage: dotnet run --project tools/Kestrelon.Art -- contact-sheet OUT.png [--content DIR] [--match TEXT]
-          renders every SVG under DIR/art (default: the game's content folder) and writes one PNG of them all
-          (or of those whose name contains TEXT)
+          renders every SVG under DIR/art (default: the game's content folder) and writes them all (or those
+          whose name contains TEXT) with their names on OUT.png, then OUT-2.png, ... when they need more than
+          one sheet
                dotnet run --project tools/Kestrelon.Art -- enemies [--out DIR]
-          writes every enemy's walk, attack and death frames, portraits and shadows as SVG files
-          (default: content/art/enemies of this repository)
+          writes every enemy's walk, attack and death frames and shadows under DIR/enemies and their
+          portraits under DIR/screens/enemy-portraits, as SVG files (default DIR: content/art of this
+          repository)
         """;
 
     private static int Main(string[] args)
@@ -64,9 +66,17 @@ internal static class Program
             return 1;
         }
 
-        var shown = set.Sprites.Values.Where(s => match is null || s.Name.Contains(match, StringComparison.Ordinal)).ToList();
-        File.WriteAllBytes(args[1], ContactSheet.Png(shown));
-        Console.WriteLine($"{args[1]}: {shown.Count} sprites");
+        // The first sheet is OUT.png itself; more sprites than one sheet holds go on OUT-2.png, OUT-3.png, ...
+        var sheets = ContactSheet.Pngs(set.Sprites.Values.Where(s => match is null || s.Name.Contains(match, StringComparison.Ordinal)));
+        var stem = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(args[1]))!, Path.GetFileNameWithoutExtension(args[1]));
+        for (var i = 0; i < sheets.Count; i++)
+        {
+            var path = i == 0 ? args[1] : $"{stem}-{i + 1}.png";
+            File.WriteAllBytes(path, sheets[i]);
+            Console.WriteLine($"{path}: sheet {i + 1} of {sheets.Count}");
+        }
+
+        Console.WriteLine($"{set.Sprites.Count} sprites on {set.Pages.Count} atlas pages ({string.Join(", ", set.Pages.Select(p => $"{p.Name} {p.Width}x{p.Height}"))})");
         return 0;
     }
 
@@ -79,7 +89,7 @@ internal static class Program
             return 2;
         }
 
-        folder ??= Path.Combine(RepositoryRoot() ?? ".", "content", "art", "enemies");
+        folder ??= Path.Combine(RepositoryRoot() ?? ".", "content", "art");
         var n = EnemySheets.Write(folder);
         Console.WriteLine($"{folder}: {n} files");
         return 0;

@@ -10,6 +10,22 @@ public static class ContactSheet
     private const int Picture = 144;
     private const int Label = 36;
 
+    /// <summary>
+    /// Sheets of at most <paramref name="perSheet"/> sprites each (a sheet stays a size an image viewer
+    /// opens), in name order, so frames of one animation sit side by side.
+    /// </summary>
+    public static IReadOnlyList<byte[]> Pngs(IEnumerable<Sprite> sprites, int perSheet = 96, int columns = 12)
+    {
+        var list = sprites.OrderBy(s => s.Name, StringComparer.Ordinal).ToList();
+        var sheets = new List<byte[]>();
+        for (var first = 0; first < list.Count || sheets.Count == 0; first += perSheet)
+        {
+            sheets.Add(Png(list.Skip(first).Take(perSheet), columns));
+        }
+
+        return sheets;
+    }
+
     /// <summary>PNG bytes of every sprite of <paramref name="sprites"/>, in name order.</summary>
     public static byte[] Png(IEnumerable<Sprite> sprites, int columns = 8)
     {

@@ -38,50 +38,104 @@ public sealed record SvgSource(string Name, string File, byte[] Bytes, int Width
     public string Key { get; } = Convert.ToHexStringLower(SHA256.HashData([.. BitConverter.GetBytes(SvgArt.RendererVersion), .. Bytes]));
 }
 
-/// <summary>Sprites rendered from SVG files, the atlas that holds them, and where their pixels came from.</summary>
-public sealed class SvgArtSet(IReadOnlyDictionary<string, Sprite> sprites, TextureAtlas? atlas, int rendered, int fromCache)
+/// <summary>Sprites rendered from SVG files, the atlas pages that hold them, and where their pixels came from.</summary>
+public sealed class SvgArtSet(IReadOnlyDictionary<string, Sprite> sprites, IReadOnlyList<TextureAtlas> pages, int rendered, int fromCache)
 {
-    public static SvgArtSet Empty { get; } = new(new Dictionary<string, Sprite>(), null, 0, 0);
+    public static SvgArtSet Empty { get; } = new(new Dictionary<string, Sprite>(), [], 0, 0);
 
     public IReadOnlyDictionary<string, Sprite> Sprites { get; } = sprites;
 
-    public TextureAtlas? Atlas { get; } = atlas;
+    /// <summary>The pages, group by group ("world" first, then "screens"), each up to the page size.</summary>
+    public IReadOnlyList<TextureAtlas> Pages { get; } = pages;
+
+    /// <summary>The first page (null without art).</summary>
+    public TextureAtlas? Atlas => Pages.Count > 0 ? Pages[0] : null;
 
     /// <summary>Sprites drawn from their SVG in this load.</summary>
     public int Rendered { get; } = rendered;
 
-    /// <summary>Sprites whose pixels were read from the cache.</summary>
+    /// <summary>Sprites whose pixels were read from the cache (a whole page or the sprite's own file).</summary>
     public int FromCache { get; } = fromCache;
 }
 
 /// <summary>
 /// Art authored as SVG files: each file under the art folder is one sprite named by its file name. Files
-/// are rendered with Svg.Skia on worker threads into one atlas, and each rendering is cached in a folder
-/// under its content key, so a start with unchanged art only reads pixels.
+/// are rendered with Svg.Skia on worker threads onto atlas pages, grouped so that what is drawn together
+/// shares a page: everything of the map on the "world" pages, screens and their skin ("ui", "map" folders)
+/// on the "screens" pages. Each rendering is cached under its content key, and so are the packed pages
+/// under a key of every file, so a start with unchanged art reads a few page files and nothing else.
 /// </summary>
 public static class SvgArt
 {
     /// <summary>Bumped whenever rendering changes the pixels a file gives, so old cache files are not reused.</summary>
     public const int RendererVersion = 1;
 
+    /// <summary>Bumped whenever packing or the page cache's layout changes.</summary>
+    public const int PageVersion = 1;
+
+    /// <summary>Top folders whose sprites are drawn by screens and popups, not on the map.</summary>
+    public static readonly IReadOnlySet<string> ScreenFolders = new HashSet<string>(StringComparer.Ordinal) { "ui", "map", "screens", "title" };
+
     private const int MaxSide = 2048;
+    private const string PagesFolder = "pages";
     private static readonly byte[] Magic = "KSVGPX1\n"u8.ToArray();
+    private static readonly byte[] PageMagic = "KSVGPG1\n"u8.ToArray();
+    private const string IndexMagic = "KSVGIX1";
+    private static readonly System.Buffers.SearchValues<char> Hex = System.Buffers.SearchValues.Create("0123456789abcdef");
+
+    /// <summary>Starts <see cref="Load"/> on a worker thread; await it where the art is first needed.</summary>
+    public static Task<SvgArtSet> LoadAsync(string artFolder, string? cacheFolder, string atlasName = "svg-art", int atlasSize = 4096, float scale = 1f) =>
+        Task.Run(() => Load(artFolder, cacheFolder, atlasName, atlasSize, scale));
 
     /// <summary>
-    /// Renders (or reads from <paramref name="cacheFolder"/>) every SVG under <paramref name="artFolder"/>.
+    /// Renders (or reads from <paramref name="cacheFolder"/>) every SVG under <paramref name="artFolder"/>
+    /// at <paramref name="scale"/> times its authored size (sprites keep their size in world units).
     /// A missing folder gives no sprites; an unusable file throws <see cref="SvgArtException"/> naming it.
+    /// Safe to call on any thread: pages are registered for upload only once their pixels are complete.
     /// </summary>
-    public static SvgArtSet Load(string artFolder, string? cacheFolder, string atlasName = "svg-art", int atlasSize = 4096)
+    public static SvgArtSet Load(string artFolder, string? cacheFolder, string atlasName = "svg-art", int atlasSize = 4096, float scale = 1f)
     {
         if (!Directory.Exists(artFolder))
         {
             return SvgArtSet.Empty;
         }
 
+        if (!(scale is >= 0.25f and <= 4f))
+        {
+            throw new ArgumentOutOfRangeException(nameof(scale), $"art scale must be from 0.25 to 4, not {scale}");
+        }
+
         var files = Directory.EnumerateFiles(artFolder, "*.svg", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToArray();
         if (files.Length == 0)
         {
             return SvgArtSet.Empty;
+        }
+
+        var bytes = new byte[files.Length][];
+        var shown = new string[files.Length];
+        var readErrors = new SvgArtException?[files.Length];
+        Parallel.For(0, files.Length, i =>
+        {
+            shown[i] = Shown(files[i], artFolder);
+            try
+            {
+                bytes[i] = File.ReadAllBytes(files[i]);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                readErrors[i] = new SvgArtException($"{shown[i]}: cannot be read: {e.Message}", e);
+            }
+        });
+        if (Array.Find(readErrors, e => e is not null) is { } readError)
+        {
+            throw readError;
+        }
+
+        var key = PagesKey(shown, bytes, atlasSize, scale);
+        var pagesFolder = cacheFolder is null ? null : Path.Combine(cacheFolder, PagesFolder);
+        if (pagesFolder is not null && TryReadPages(pagesFolder, atlasName, key, files.Length) is { } hit)
+        {
+            return hit;
         }
 
         var sources = new SvgSource[files.Length];
@@ -92,9 +146,9 @@ public static class SvgArt
         {
             try
             {
-                var source = ReadSource(files[i], artFolder);
+                var source = FromBytes(shown[i], Path.GetFileNameWithoutExtension(files[i]), bytes[i]);
                 sources[i] = source;
-                var cached = cacheFolder is null ? null : TryReadCache(cacheFolder, source);
+                var cached = cacheFolder is null ? null : TryReadCache(cacheFolder, source, scale);
                 if (cached is not null)
                 {
                     pixels[i] = cached;
@@ -102,10 +156,10 @@ public static class SvgArt
                     return;
                 }
 
-                pixels[i] = Render(source);
+                pixels[i] = Render(source, scale);
                 if (cacheFolder is not null)
                 {
-                    WriteCache(cacheFolder, source, pixels[i]);
+                    WriteCache(cacheFolder, source, pixels[i], scale);
                 }
             }
             catch (SvgArtException e)
@@ -120,38 +174,320 @@ public static class SvgArt
             throw error;
         }
 
-        var builder = new AtlasBuilder(atlasName, atlasSize, atlasSize);
         var seen = new Dictionary<string, string>(StringComparer.Ordinal);
-        for (var i = 0; i < sources.Length; i++)
+        foreach (var s in sources)
         {
-            var s = sources[i];
             if (!seen.TryAdd(s.Name, s.File))
             {
                 throw new SvgArtException($"{s.File}: sprite name '{s.Name}' is already used by {seen[s.Name]}");
             }
-
-            var rgba = pixels[i];
-            builder.Add(s.Name, s.Width, s.Height, c => c.CopyFrom(rgba), s.Pivot);
         }
 
-        var sprites = builder.Build(out var atlas);
-        return new SvgArtSet(sprites, atlas, sources.Length - hits, hits);
+        var (set, layout) = Pack(sources, pixels, atlasName, atlasSize, scale, sources.Length - hits, hits);
+        if (pagesFolder is not null)
+        {
+            WritePages(pagesFolder, atlasName, key, set, layout);
+        }
+
+        return set;
+    }
+
+    /// <summary>The group a file's sprite is packed with: "screens" for the screen folders, "world" for the rest.</summary>
+    public static string GroupOf(string file)
+    {
+        var parts = file.Split('/');
+        return parts.Length > 2 && ScreenFolders.Contains(parts[1]) ? "screens" : "world";
+    }
+
+    /// <summary>Within a group, ground tiles (drawn first, as one block) are what spills onto a second page.</summary>
+    private static int RankOf(string file)
+    {
+        var parts = file.Split('/');
+        return parts.Length > 2 && parts[1] == "ground" ? 1 : 0;
+    }
+
+    private static (SvgArtSet Set, List<(string Group, int Index)> Layout) Pack(SvgSource[] sources, byte[][] pixels, string atlasName, int atlasSize, float scale, int rendered, int fromCache)
+    {
+        var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        var pages = new List<TextureAtlas>();
+        var layout = new List<(string, int)>();
+        foreach (var group in sources.Select(s => GroupOf(s.File)).Distinct().OrderBy(g => g == "world" ? 0 : 1).ThenBy(g => g, StringComparer.Ordinal))
+        {
+            var members = Enumerable.Range(0, sources.Length).Where(i => GroupOf(sources[i].File) == group).ToArray();
+            var sizes = members.Select(i => (W: Scaled(sources[i].Width, scale), H: Scaled(sources[i].Height, scale))).ToArray();
+            ShelfPacker.Result packed;
+            try
+            {
+                packed = ShelfPacker.Pack(sizes, atlasSize, atlasSize, ranks: [.. members.Select(i => RankOf(sources[i].File))]);
+            }
+            catch (ArgumentOutOfRangeException e)
+            {
+                var big = members.First(i => Scaled(sources[i].Width, scale) + (2 * ShelfPacker.Gutter) > atlasSize || Scaled(sources[i].Height, scale) + (2 * ShelfPacker.Gutter) > atlasSize);
+                throw new SvgArtException($"{sources[big].File}: larger than an atlas page of {atlasSize}x{atlasSize}", e);
+            }
+
+            var first = pages.Count;
+            var buffers = packed.PageHeights.Select(h => new byte[atlasSize * h * 4]).ToArray();
+            Parallel.For(0, members.Length, k =>
+            {
+                var (page, x, y) = packed.Places[k];
+                var (w, h) = sizes[k];
+                var src = pixels[members[k]];
+                var dst = buffers[page];
+                for (var row = 0; row < h; row++)
+                {
+                    Buffer.BlockCopy(src, row * w * 4, dst, (((y + row) * atlasSize) + x) * 4, w * 4);
+                }
+            });
+            for (var p = 0; p < buffers.Length; p++)
+            {
+                pages.Add(new TextureAtlas($"{atlasName}-{group}-{p}", atlasSize, packed.PageHeights[p], buffers[p]));
+                layout.Add((group, p));
+            }
+
+            for (var k = 0; k < members.Length; k++)
+            {
+                var s = sources[members[k]];
+                var (page, x, y) = packed.Places[k];
+                sprites[s.Name] = new Sprite(s.Name, pages[first + page], x, y, sizes[k].W, sizes[k].H, s.Pivot, Sprite.DefaultPixelsPerUnit * scale);
+            }
+        }
+
+        return (new SvgArtSet(sprites, pages, rendered, fromCache), layout);
+    }
+
+    private static int Scaled(int px, float scale) => Math.Max(1, (int)MathF.Round(px * scale));
+
+    private static string Shown(string file, string artFolder) =>
+        Path.Combine(Path.GetFileName(Path.TrimEndingDirectorySeparator(artFolder)), Path.GetRelativePath(artFolder, file)).Replace('\\', '/');
+
+    /// <summary>Names the packed pages: every file's path and bytes, the renderer, the page size and the scale.</summary>
+    private static string PagesKey(string[] shown, byte[][] bytes, int atlasSize, float scale)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        Span<byte> head = stackalloc byte[16];
+        BinaryPrimitives.WriteInt32LittleEndian(head, RendererVersion);
+        BinaryPrimitives.WriteInt32LittleEndian(head[4..], PageVersion);
+        BinaryPrimitives.WriteInt32LittleEndian(head[8..], atlasSize);
+        BinaryPrimitives.WriteSingleLittleEndian(head[12..], scale);
+        hash.AppendData(head);
+        Span<byte> length = stackalloc byte[4];
+        for (var i = 0; i < shown.Length; i++)
+        {
+            hash.AppendData(System.Text.Encoding.UTF8.GetBytes(shown[i]));
+            BinaryPrimitives.WriteInt32LittleEndian(length, bytes[i].Length);
+            hash.AppendData(length);
+            hash.AppendData(bytes[i]);
+        }
+
+        return Convert.ToHexStringLower(hash.GetHashAndReset())[..24];
+    }
+
+    private static string IndexPath(string pagesFolder, string atlasName, string key) => Path.Combine(pagesFolder, $"{atlasName}-{key}.idx");
+
+    private static string PagePath(string pagesFolder, string atlasName, string key, int page) => Path.Combine(pagesFolder, $"{atlasName}-{key}-{page}.page");
+
+    /// <summary>The packed pages of exactly these files, or null (a missing or damaged page is drawn again, not trusted).</summary>
+    private static SvgArtSet? TryReadPages(string pagesFolder, string atlasName, string key, int fileCount)
+    {
+        string[] lines;
+        try
+        {
+            lines = File.ReadAllLines(IndexPath(pagesFolder, atlasName, key));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+
+        try
+        {
+            if (lines.Length < 2 || lines[0] != IndexMagic)
+            {
+                return null;
+            }
+
+            var head = lines[1].Split('\t');
+            var pageCount = int.Parse(head[0], CultureInfo.InvariantCulture);
+            if (lines.Length != 2 + pageCount + fileCount)
+            {
+                return null;
+            }
+
+            var buffers = new byte[pageCount][];
+            var names = new string[pageCount];
+            var sizes = new (int W, int H)[pageCount];
+            for (var p = 0; p < pageCount; p++)
+            {
+                var f = lines[2 + p].Split('\t');
+                names[p] = f[0];
+                sizes[p] = (int.Parse(f[1], CultureInfo.InvariantCulture), int.Parse(f[2], CultureInfo.InvariantCulture));
+            }
+
+            var ok = true;
+            Parallel.For(0, pageCount, p =>
+            {
+                buffers[p] = ReadPage(PagePath(pagesFolder, atlasName, key, p), sizes[p].W, sizes[p].H)!;
+                if (buffers[p] is null)
+                {
+                    ok = false;
+                }
+            });
+            if (!ok)
+            {
+                return null;
+            }
+
+            var pages = new TextureAtlas[pageCount];
+            var sprites = new Dictionary<string, Sprite>(fileCount, StringComparer.Ordinal);
+            var parsed = new (string Name, int Page, int X, int Y, int W, int H, Vector2 Pivot, float Ppu)[fileCount];
+            for (var i = 0; i < fileCount; i++)
+            {
+                var f = lines[2 + pageCount + i].Split('\t');
+                parsed[i] = (f[0], I(f[1]), I(f[2]), I(f[3]), I(f[4]), I(f[5]), new Vector2(F(f[6]), F(f[7])), F(f[8]));
+                var (_, page, x, y, w, h, _, _) = parsed[i];
+                if ((uint)page >= (uint)pageCount || x < 0 || y < 0 || x + w > sizes[page].W || y + h > sizes[page].H)
+                {
+                    return null;
+                }
+            }
+
+            for (var p = 0; p < pageCount; p++)
+            {
+                pages[p] = new TextureAtlas(names[p], sizes[p].W, sizes[p].H, buffers[p]);
+            }
+
+            foreach (var (name, page, x, y, w, h, pivot, ppu) in parsed)
+            {
+                sprites[name] = new Sprite(name, pages[page], x, y, w, h, pivot, ppu);
+            }
+
+            return new SvgArtSet(sprites, pages, 0, fileCount);
+        }
+        catch (Exception e) when (e is FormatException or OverflowException or IndexOutOfRangeException)
+        {
+            return null;
+        }
+
+        static int I(string v) => int.Parse(v, NumberStyles.Integer, CultureInfo.InvariantCulture);
+
+        static float F(string v) => float.Parse(v, NumberStyles.Float, CultureInfo.InvariantCulture);
+    }
+
+    private static byte[]? ReadPage(string path, int width, int height)
+    {
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            if (file.Length != PageMagic.Length + 8 + ((long)width * height * 4))
+            {
+                return null;
+            }
+
+            Span<byte> head = stackalloc byte[PageMagic.Length + 8];
+            file.ReadExactly(head);
+            if (!head[..PageMagic.Length].SequenceEqual(PageMagic)
+                || BinaryPrimitives.ReadInt32LittleEndian(head[PageMagic.Length..]) != width
+                || BinaryPrimitives.ReadInt32LittleEndian(head[(PageMagic.Length + 4)..]) != height)
+            {
+                return null;
+            }
+
+            var pixels = new byte[width * height * 4];
+            file.ReadExactly(pixels);
+            return pixels;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Writes the pages and their index (the index last, so a torn write is a miss), and drops older packings.</summary>
+    private static void WritePages(string pagesFolder, string atlasName, string key, SvgArtSet set, List<(string Group, int Index)> layout)
+    {
+        try
+        {
+            Directory.CreateDirectory(pagesFolder);
+            var index = new System.Text.StringBuilder();
+            index.Append(IndexMagic).Append('\n');
+            index.Append(set.Pages.Count.ToString(CultureInfo.InvariantCulture)).Append('\n');
+            for (var p = 0; p < set.Pages.Count; p++)
+            {
+                var page = set.Pages[p];
+                index.Append(CultureInfo.InvariantCulture, $"{page.Name}\t{page.Width}\t{page.Height}\t{layout[p].Group}\n");
+                var head = new byte[PageMagic.Length + 8];
+                PageMagic.CopyTo(head, 0);
+                BinaryPrimitives.WriteInt32LittleEndian(head.AsSpan(PageMagic.Length), page.Width);
+                BinaryPrimitives.WriteInt32LittleEndian(head.AsSpan(PageMagic.Length + 4), page.Height);
+                var path = PagePath(pagesFolder, atlasName, key, p);
+                WriteWhole(path, stream =>
+                {
+                    stream.Write(head);
+                    stream.Write(page.Pixels);
+                });
+            }
+
+            var pageOf = new Dictionary<TextureAtlas, int>();
+            for (var p = 0; p < set.Pages.Count; p++)
+            {
+                pageOf[set.Pages[p]] = p;
+            }
+
+            foreach (var s in set.Sprites.Values.OrderBy(s => s.Name, StringComparer.Ordinal))
+            {
+                index.Append(CultureInfo.InvariantCulture, $"{s.Name}\t{pageOf[s.Atlas]}\t{s.X}\t{s.Y}\t{s.Width}\t{s.Height}\t{s.Pivot.X:R}\t{s.Pivot.Y:R}\t{s.PixelsPerUnit:R}\n");
+            }
+
+            var text = System.Text.Encoding.UTF8.GetBytes(index.ToString());
+            WriteWhole(IndexPath(pagesFolder, atlasName, key), stream => stream.Write(text));
+            foreach (var old in Directory.EnumerateFiles(pagesFolder, atlasName + "-*"))
+            {
+                var name = Path.GetFileName(old);
+                if (!name.StartsWith($"{atlasName}-{key}", StringComparison.Ordinal) && name.Length >= atlasName.Length + 1 + key.Length
+                    && !name.AsSpan(atlasName.Length + 1, key.Length).ContainsAnyExcept(Hex))
+                {
+                    TryDelete(old);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A read-only data folder only costs the next start the packing.
+        }
+    }
+
+    private static void WriteWhole(string path, Action<FileStream> write)
+    {
+        var temp = path + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".part";
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            write(stream);
+        }
+
+        File.Move(temp, path, overwrite: true);
     }
 
     /// <summary>Reads a file and its root element's size and pivot.</summary>
     public static SvgSource ReadSource(string file, string artFolder)
     {
-        var shown = Path.Combine(Path.GetFileName(Path.TrimEndingDirectorySeparator(artFolder)), Path.GetRelativePath(artFolder, file)).Replace('\\', '/');
+        var shown = Shown(file, artFolder);
         byte[] bytes;
         try
         {
             bytes = File.ReadAllBytes(file);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new SvgArtException($"{shown}: cannot be read: {e.Message}", e);
         }
 
+        return FromBytes(shown, Path.GetFileNameWithoutExtension(file), bytes);
+    }
+
+    /// <summary>A source from its bytes: the root element's size, viewBox and pivot are checked here.</summary>
+    private static SvgSource FromBytes(string shown, string name, byte[] bytes)
+    {
         string? width = null, height = null, pivot = null, viewBox = null;
         try
         {
@@ -201,12 +537,14 @@ public static class SvgArt
             throw new SvgArtException($"{shown}: viewBox: must be four numbers with a positive width and height, not \"{viewBox}\"");
         }
 
-        return new SvgSource(Path.GetFileNameWithoutExtension(file), shown, bytes, w, h, p);
+        return new SvgSource(name, shown, bytes, w, h, p);
     }
 
-    /// <summary>Straight RGBA pixels of a source at its own size, rows from the top.</summary>
-    public static byte[] Render(SvgSource source)
+    /// <summary>Straight RGBA pixels of a source at <paramref name="scale"/> times its own size, rows from the top.</summary>
+    public static byte[] Render(SvgSource source, float scale = 1f)
     {
+        var width = Scaled(source.Width, scale);
+        var height = Scaled(source.Height, scale);
         using var svg = new SKSvg();
         SKPicture? picture;
         try
@@ -224,7 +562,7 @@ public static class SvgArt
             throw new SvgArtException($"{source.File}: cannot be drawn: the library made nothing of it");
         }
 
-        var premul = new SKImageInfo(source.Width, source.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var premul = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var bitmap = new SKBitmap(premul);
         using (var canvas = new SKCanvas(bitmap))
         {
@@ -234,14 +572,14 @@ public static class SvgArt
             var cull = picture.CullRect;
             if (cull.Width > 0 && cull.Height > 0)
             {
-                canvas.Scale(source.Width / cull.Width, source.Height / cull.Height);
+                canvas.Scale(width / cull.Width, height / cull.Height);
                 canvas.Translate(-cull.Left, -cull.Top);
             }
             canvas.DrawPicture(picture);
         }
 
         // The atlas holds straight alpha; Skia converts while copying.
-        var straight = new byte[source.Width * source.Height * 4];
+        var straight = new byte[width * height * 4];
         var info = premul.WithAlphaType(SKAlphaType.Unpremul);
         unsafe
         {
@@ -258,9 +596,10 @@ public static class SvgArt
     }
 
     /// <summary>The cached pixels of a source, or null when there are none or they do not fit it (then they are removed).</summary>
-    public static byte[]? TryReadCache(string cacheFolder, SvgSource source)
+    public static byte[]? TryReadCache(string cacheFolder, SvgSource source, float scale = 1f)
     {
-        var path = CachePath(cacheFolder, source);
+        var path = CachePath(cacheFolder, source, scale);
+        var (width, height) = (Scaled(source.Width, scale), Scaled(source.Height, scale));
         byte[] bytes;
         try
         {
@@ -271,10 +610,10 @@ public static class SvgArt
             return null;
         }
 
-        var expected = Magic.Length + 8 + (source.Width * source.Height * 4);
+        var expected = Magic.Length + 8 + (width * height * 4);
         if (bytes.Length == expected && bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic)
-            && BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(Magic.Length)) == source.Width
-            && BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(Magic.Length + 4)) == source.Height)
+            && BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(Magic.Length)) == width
+            && BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(Magic.Length + 4)) == height)
         {
             return bytes[(Magic.Length + 8)..];
         }
@@ -283,19 +622,20 @@ public static class SvgArt
         return null;
     }
 
-    /// <summary>The cache file of a source: its name and content key.</summary>
-    public static string CachePath(string cacheFolder, SvgSource source) => Path.Combine(cacheFolder, $"{source.Name}-{source.Key[..16]}.px");
+    /// <summary>The cache file of a source: its name, content key and (when not 1) the scale it was drawn at.</summary>
+    public static string CachePath(string cacheFolder, SvgSource source, float scale = 1f) =>
+        Path.Combine(cacheFolder, scale == 1f ? $"{source.Name}-{source.Key[..16]}.px" : string.Create(CultureInfo.InvariantCulture, $"{source.Name}-{source.Key[..16]}-x{(int)MathF.Round(scale * 100)}.px"));
 
-    private static void WriteCache(string cacheFolder, SvgSource source, byte[] rgba)
+    private static void WriteCache(string cacheFolder, SvgSource source, byte[] rgba, float scale)
     {
         try
         {
             Directory.CreateDirectory(cacheFolder);
-            var path = CachePath(cacheFolder, source);
+            var path = CachePath(cacheFolder, source, scale);
             var bytes = new byte[Magic.Length + 8 + rgba.Length];
             Magic.CopyTo(bytes, 0);
-            BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(Magic.Length), source.Width);
-            BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(Magic.Length + 4), source.Height);
+            BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(Magic.Length), Scaled(source.Width, scale));
+            BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(Magic.Length + 4), Scaled(source.Height, scale));
             rgba.CopyTo(bytes, Magic.Length + 8);
 
             // Whole or not at all: written aside, then moved; older renderings of the sprite go.

@@ -12,16 +12,30 @@ public sealed class TextureAtlas
     private static int nextId = 1;
 
     public TextureAtlas(string name, int width, int height)
+        : this(name, width, height, null)
+    {
+    }
+
+    /// <summary>
+    /// An atlas over pixels made elsewhere (a worker thread, a cache file). It is registered for upload only
+    /// now, so the backend never sees it half filled.
+    /// </summary>
+    public TextureAtlas(string name, int width, int height, byte[]? pixels)
     {
         if (width <= 0 || height <= 0 || width > 8192 || height > 8192)
         {
             throw new ArgumentOutOfRangeException(nameof(width), $"atlas '{name}' must be 1 to 8192 pixels a side, not {width}x{height}");
         }
 
+        if (pixels is not null && pixels.Length != width * height * 4)
+        {
+            throw new ArgumentException($"atlas '{name}' of {width}x{height} needs {width * height * 4} bytes of pixels, not {pixels.Length}", nameof(pixels));
+        }
+
         Name = name;
         Width = width;
         Height = height;
-        Pixels = new byte[width * height * 4];
+        Pixels = pixels ?? new byte[width * height * 4];
         dirtyBottom = height;
         Id = ReserveTextureId();
         lock (Registered)
@@ -167,7 +181,7 @@ public sealed class Sprite(string name, TextureAtlas atlas, int x, int y, int wi
 /// </summary>
 public sealed class AtlasBuilder(string name, int width = 2048, int height = 2048)
 {
-    private const int Gutter = 2;
+    private const int Gutter = ShelfPacker.Gutter;
     private readonly List<(string Name, int W, int H, Vector2 Pivot, float Ppu, Action<PixelCanvas> Draw)> recipes = [];
 
     public string Name { get; } = name;
@@ -187,41 +201,89 @@ public sealed class AtlasBuilder(string name, int width = 2048, int height = 204
     /// <summary>Draws every recipe and returns the sprites by name.</summary>
     public Dictionary<string, Sprite> Build(out TextureAtlas atlas)
     {
-        // Tallest first keeps shelves tight.
-        var order = recipes.OrderByDescending(r => r.H).ToList();
-        var placed = new List<(int X, int Y)>();
-        int x = Gutter, y = Gutter, shelf = 0;
-        foreach (var r in order)
+        var sizes = new (int W, int H)[recipes.Count];
+        for (var i = 0; i < sizes.Length; i++)
         {
-            if (x + r.W + Gutter > width)
+            sizes[i] = (recipes[i].W, recipes[i].H);
+        }
+
+        var packed = ShelfPacker.Pack(sizes, width, height, maxPages: 1);
+        if (packed.Full is { } full)
+        {
+            throw new InvalidOperationException($"atlas '{Name}' of {width}x{height} is full at sprite '{recipes[full].Name}'");
+        }
+
+        atlas = new TextureAtlas(Name, width, packed.PageHeights[0]);
+        var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        for (var i = 0; i < recipes.Count; i++)
+        {
+            var r = recipes[i];
+            var (_, px, py) = packed.Places[i];
+            r.Draw(new PixelCanvas(atlas, px, py, r.W, r.H));
+            sprites[r.Name] = new Sprite(r.Name, atlas, px, py, r.W, r.H, r.Pivot, r.Ppu);
+        }
+
+        return sprites;
+    }
+}
+
+/// <summary>
+/// Shelf packing onto pages of one size, tallest first (which keeps shelves tight), 2 px gutters so
+/// filtering never bleeds. When a page is full the next sprites start a new one.
+/// </summary>
+public static class ShelfPacker
+{
+    public const int Gutter = 2;
+
+    /// <summary>Where each sprite went, each page's height (trimmed to a power of two), and the first sprite that did not fit within <c>maxPages</c>.</summary>
+    public sealed record Result((int Page, int X, int Y)[] Places, int[] PageHeights, int? Full);
+
+    /// <summary>
+    /// Packs <paramref name="sizes"/> by <paramref name="ranks"/> (lowest first, so what must share the first
+    /// page goes there), then by height (ties keep their order). A sprite larger than a page is an error.
+    /// </summary>
+    public static Result Pack(IReadOnlyList<(int W, int H)> sizes, int pageWidth, int pageHeight, int maxPages = int.MaxValue, IReadOnlyList<int>? ranks = null)
+    {
+        var order = Enumerable.Range(0, sizes.Count).OrderBy(i => ranks?[i] ?? 0).ThenByDescending(i => sizes[i].H).ToArray();
+        var places = new (int Page, int X, int Y)[sizes.Count];
+        var heights = new List<int>();
+        int page = 0, x = Gutter, y = Gutter, shelf = 0;
+        foreach (var i in order)
+        {
+            var (w, h) = sizes[i];
+            if (w + (2 * Gutter) > pageWidth || h + (2 * Gutter) > pageHeight)
+            {
+                throw new ArgumentOutOfRangeException(nameof(sizes), $"a sprite of {w}x{h} does not fit a page of {pageWidth}x{pageHeight}");
+            }
+
+            if (x + w + Gutter > pageWidth)
             {
                 x = Gutter;
                 y += shelf + Gutter;
                 shelf = 0;
             }
 
-            if (y + r.H + Gutter > height)
+            if (y + h + Gutter > pageHeight)
             {
-                throw new InvalidOperationException($"atlas '{Name}' of {width}x{height} is full at sprite '{r.Name}'");
+                if (page + 1 >= maxPages)
+                {
+                    return new Result(places, [.. heights, pageHeight], i);
+                }
+
+                heights.Add(pageHeight);
+                page++;
+                x = Gutter;
+                y = Gutter;
+                shelf = 0;
             }
 
-            placed.Add((x, y));
-            x += r.W + Gutter;
-            shelf = Math.Max(shelf, r.H);
+            places[i] = (page, x, y);
+            x += w + Gutter;
+            shelf = Math.Max(shelf, h);
         }
 
-        var usedHeight = NextPowerOfTwo(y + shelf + Gutter);
-        atlas = new TextureAtlas(Name, width, Math.Min(height, usedHeight));
-        var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
-        for (var i = 0; i < order.Count; i++)
-        {
-            var r = order[i];
-            var (px, py) = placed[i];
-            r.Draw(new PixelCanvas(atlas, px, py, r.W, r.H));
-            sprites[r.Name] = new Sprite(r.Name, atlas, px, py, r.W, r.H, r.Pivot, r.Ppu);
-        }
-
-        return sprites;
+        heights.Add(Math.Min(pageHeight, NextPowerOfTwo(y + shelf + Gutter)));
+        return new Result(places, [.. heights], null);
     }
 
     private static int NextPowerOfTwo(int v)

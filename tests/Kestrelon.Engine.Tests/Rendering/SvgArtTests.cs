@@ -52,13 +52,76 @@ public sealed class SvgArtTests : IDisposable
     }
 
     [Fact]
-    public void Shipped_art_loads_into_one_atlas_with_unique_names()
+    public void Shipped_art_loads_onto_pages_that_hold_every_file()
     {
         var set = SvgArt.Load(Path.Combine(Application.ContentPath, "art"), cacheFolder: null);
 
-        Assert.NotEmpty(set.Sprites);
-        Assert.All(set.Sprites.Values, s => Assert.Same(set.Atlas, s.Atlas));
+        Assert.Equal(ShippedFiles().Count, set.Sprites.Count);
+        Assert.All(set.Sprites.Values, s => Assert.Contains(s.Atlas, set.Pages));
     }
+
+    [Fact]
+    public void A_full_page_spills_onto_another_and_screens_get_pages_of_their_own()
+    {
+        // 50 sprites of 120 x 100 px fill three 512 x 512 pages (20 fit on one).
+        Directory.CreateDirectory(Path.Combine(Art, "enemies"));
+        Directory.CreateDirectory(Path.Combine(Art, "ui"));
+        for (var i = 0; i < 50; i++)
+        {
+            File.WriteAllText(Path.Combine(Art, "enemies", $"walk_{i}.svg"), Sized(120, 100, $"#{i * 5:x2}8040"));
+        }
+
+        File.WriteAllText(Path.Combine(Art, "ui", "panel.svg"), Sized(200, 80, "#1d2b4a"));
+
+        var set = SvgArt.Load(Art, Cache, "t", 512);
+
+        var world = set.Pages.Where(p => p.Name.StartsWith("t-world-", StringComparison.Ordinal)).ToList();
+        Assert.Equal(3, world.Count);
+        Assert.Equal(world, set.Pages.Take(3));
+        Assert.Equal("t-screens-0", set.Sprites["panel"].Atlas.Name);
+        for (var i = 0; i < 50; i++)
+        {
+            var s = set.Sprites[$"walk_{i}"];
+            Assert.Equal((120, 100), (s.Width, s.Height));
+            Assert.Equal(0xFFu, s.Atlas.GetPixel(s.X + 60, s.Y + 50) & 0xFF);
+            Assert.Equal((uint)(i * 5), s.Atlas.GetPixel(s.X + 60, s.Y + 50) >> 24);
+        }
+
+        // No two sprites of a page overlap.
+        foreach (var page in set.Sprites.Values.GroupBy(s => s.Atlas))
+        {
+            var boxes = page.ToList();
+            for (var a = 0; a < boxes.Count; a++)
+            {
+                for (var b = a + 1; b < boxes.Count; b++)
+                {
+                    var (p, q) = (boxes[a], boxes[b]);
+                    Assert.False(p.X < q.X + q.Width && q.X < p.X + p.Width && p.Y < q.Y + q.Height && q.Y < p.Y + p.Height, $"{p} overlaps {q}");
+                }
+            }
+        }
+
+        var again = SvgArt.Load(Art, Cache, "t", 512);
+        Assert.Equal((0, 51), (again.Rendered, again.FromCache));
+        Assert.Equal(set.Pages.Select(p => (p.Name, p.Height)), again.Pages.Select(p => (p.Name, p.Height)));
+        var w7 = again.Sprites["walk_7"];
+        Assert.Equal(set.Sprites["walk_7"].Atlas.GetPixel(set.Sprites["walk_7"].X + 3, set.Sprites["walk_7"].Y + 3), w7.Atlas.GetPixel(w7.X + 3, w7.Y + 3));
+    }
+
+    [Fact]
+    public void A_scale_draws_more_pixels_at_the_same_world_size()
+    {
+        File.WriteAllText(Path.Combine(Art, "half.svg"), Square);
+
+        var s = SvgArt.Load(Art, Cache, scale: 2).Sprites["half"];
+
+        Assert.Equal((128, 64), (s.Width, s.Height));
+        Assert.Equal(new System.Numerics.Vector2(0.5f, 0.25f), s.WorldSize);
+        Assert.Equal(0xFF0000FFu, s.Atlas.GetPixel(s.X + 20, s.Y + 32));
+    }
+
+    private static string Sized(int w, int h, string fill) =>
+        $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{w}\" height=\"{h}\" viewBox=\"0 0 {w} {h}\"><rect width=\"{w}\" height=\"{h}\" fill=\"{fill}\"/></svg>";
 
     [Fact]
     public void Viewbox_is_scaled_to_the_pixel_size_with_straight_alpha_and_the_pivot()
@@ -96,17 +159,22 @@ public sealed class SvgArtTests : IDisposable
         Assert.Single(Directory.GetFiles(Cache, "b-*.px"));
     }
 
-    [Fact]
-    public void A_damaged_cache_file_is_drawn_again_not_trusted()
+    [Theory]
+    [InlineData("*.page", 0)]
+    [InlineData("*.idx", 0)]
+    [InlineData("*", 1)]
+    public void A_damaged_cache_is_drawn_again_not_trusted(string damaged, int rendered)
     {
         File.WriteAllText(Path.Combine(Art, "a.svg"), Square);
         SvgArt.Load(Art, Cache);
-        var cached = Assert.Single(Directory.GetFiles(Cache));
-        File.WriteAllBytes(cached, File.ReadAllBytes(cached)[..100]);
+        foreach (var cached in Directory.GetFiles(Cache, damaged, SearchOption.AllDirectories))
+        {
+            File.WriteAllBytes(cached, File.ReadAllBytes(cached)[..10]);
+        }
 
         var again = SvgArt.Load(Art, Cache);
 
-        Assert.Equal(1, again.Rendered);
+        Assert.Equal((rendered, 1 - rendered), (again.Rendered, again.FromCache));
         Assert.Equal(0xFF0000FFu, again.Atlas!.GetPixel(again.Sprites["a"].X + 5, again.Sprites["a"].Y + 5));
     }
 
@@ -152,6 +220,7 @@ public sealed class SvgArtTests : IDisposable
 
         Assert.Equal((352, 212), (sheet.Width, sheet.Height));
         Assert.Equal(new SkiaSharp.SKColor(255, 0, 0), sheet.GetPixel(176 + 80, 88));
+        Assert.Equal(2, ContactSheet.Pngs(SvgArt.Load(Art, null).Sprites.Values, perSheet: 1).Count);
     }
 
     [Fact]

@@ -31,7 +31,7 @@ public class EnemyArtTests
             b.Add(name, 8, 8, _ => { }, new Vector2(0.5f, 0.1f));
         }
 
-        return new SvgArtSet(b.Build(out var atlas), atlas, 0, 0);
+        return new SvgArtSet(b.Build(out var atlas), [atlas], 0, 0);
     }
 
     private static Enemy Spawn(LevelGame g, ENEMY kind)
