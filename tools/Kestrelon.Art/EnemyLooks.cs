@@ -159,7 +159,7 @@ internal static class EnemyLooks
         new("boss_bad", Family.Humanoid) { Boss = true, Scale = 2.1f, Head = Head.Imp, Skin = "#e0543c", Main = "#7a3a9a", Second = "#4a2a60", Crown = true, Cape = "#b83040", Weapon = Weapon.Pitchfork, Metal = Gold, Bulk = 1.3f },
         new("boss_bear", Family.Beast) { Boss = true, Scale = 2.1f, Beast = Beast.Bear, Main = "#7a5236", Second = "#4e3220", Skin = "#c8a078", Accent = "#c0c6cc" },
         new("boss_bone", Family.Humanoid) { Boss = true, Scale = 2.3f, Head = Head.Skull, Bones = true, Skin = Bone, Main = Bone, Second = Bone, Weapon = Weapon.Greatsword, Metal = "#9aa2b0", Glow = "#50e0ff", Crown = true, Cape = "#3a2a5a" },
-        new("boss_kingkong", Family.Humanoid) { Boss = true, Scale = 2.2f, Head = Head.Ape, Skin = "#4a3a34", Main = "#3a2e2a", Second = "#2e2420", Weapon = Weapon.None, Bulk = 1.7f, Accent = "#b89a88" },
+        new("boss_kingkong", Family.Humanoid) { Boss = true, Scale = 2.2f, Head = Head.Ape, Skin = "#5e4c44", Main = "#54443c", Second = "#3e322c", Weapon = Weapon.None, Bulk = 1.7f, Accent = "#d0b09a", Glow = "#ffb030" },
         new("boss_sung_bo", Family.Beast) { Boss = true, Scale = 2.1f, Beast = Beast.Ox, Main = "#5a4a40", Second = "#3a2e28", Skin = "#f0e2c4", Horns = true, Accent = "#c0c6cc" },
         new("boss_toc_vang", Family.Humanoid) { Boss = true, Scale = 2.1f, Head = Head.GoldenMane, Main = "#b8322a", Second = "#3a2a2a", Armour = true, Metal = Gold, Weapon = Weapon.Greatsword, Cape = "#6a1a1a", Bulk = 1.25f, Glow = "#fff0a0" },
         new("boss_ariship", Family.Airship) { Boss = true, Scale = 2.0f, Main = "#5a5e6a", Second = "#2e2a30", Accent = "#c8242a", Skin = "#6a4a34", Armour = true },

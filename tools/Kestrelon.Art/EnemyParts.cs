@@ -35,6 +35,18 @@ internal static class EnemyParts
         _ => (-38, -74, 38, 6),
     };
 
+    /// <summary>The part of the drawing box a portrait shows: the figure itself, without room for swings and falls.</summary>
+    public static (float L, float T, float R, float B) PortraitBox(Look k) => k.Family switch
+    {
+        Family.Humanoid => (-26, -66, 30, 4),
+        Family.Beast => k.Beast is Beast.Bear ? (-30, -54, 40, 4) : (-32, -48, 38, 4),
+        Family.Spider => (-32, -36, 32, 4),
+        Family.Snail => (-26, -40, 26, 4),
+        Family.Bug => (-28, -40, 30, -2),
+        Family.Log => k.Boss ? (-30, -70, 30, 4) : (-30, -40, 30, -4),
+        _ => (-38, -72, 38, 0),
+    };
+
     public static void Draw(SvgWriter s, Look k, Frame f)
     {
         switch (k.Family)
@@ -692,7 +704,9 @@ internal static class EnemyParts
                 var big = k.Beast == Beast.Ox;
                 var reach = big ? 9f : 0f;
                 var hornColour = s.Lit(big ? "#e8e0cc" : "#f0e6c8");
-                // Horns sweep up from the crown and forward to a point, like a battering ram on the ox.
+                // Horns sweep up from the crown and forward to a point, like a battering ram on the ox;
+                // the far one shows behind.
+                s.Path($"M {N(hx - 6)} {N(hy - 3)} C {N(hx - 10)} {N(hy - 12 - reach)} {N(hx - 2)} {N(hy - 19 - reach)} {N(hx + 6 + reach)} {N(hy - 16 - (reach * 0.5f))} C {N(hx + reach * 0.3f)} {N(hy - 14 - reach * 0.6f)} {N(hx - 3)} {N(hy - 10)} {N(hx - 2)} {N(hy - 4)} Z", s.Lit(Colour.Dark(big ? "#e8e0cc" : "#f0e6c8", 0.25f)));
                 s.Path($"M {N(hx - 3)} {N(hy - 4)} C {N(hx - 7)} {N(hy - 14 - reach)} {N(hx + 4)} {N(hy - 20 - reach)} {N(hx + 13 + reach)} {N(hy - 14 - (reach * 0.4f))} C {N(hx + 5 + reach * 0.5f)} {N(hy - 14 - reach * 0.6f)} {N(hx + 1)} {N(hy - 11)} {N(hx + 2)} {N(hy - 5)} Z", hornColour);
                 if (big)
                 {

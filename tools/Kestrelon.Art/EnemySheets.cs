@@ -99,11 +99,11 @@ internal static class EnemySheets
     private static string PortraitSvg(Look look)
     {
         const int size = 64;
-        var (l, t, r, b) = EnemyParts.Box(look);
-        var fit = MathF.Min(54f / (r - l), 54f / (b - t - 4));
+        var (l, t, r, b) = EnemyParts.PortraitBox(look);
+        var fit = MathF.Min(52f / (r - l), 52f / (b - t));
         var s = new SvgWriter { Line = LineFor(fit) * 0.9f };
         EnemyParts.Draw(s, look, new Frame(look.Flies ? "fly" : "walk", 0));
-        var picture = s.Build(size, size, 32 - ((l + r) / 2 * fit), 32 - ((t + b - 6) / 2 * fit), fit, $"{look.Name}: portrait");
+        var picture = s.Build(size, size, 32 - ((l + r) / 2 * fit), 32 - ((t + b) / 2 * fit), fit, $"{look.Name}: portrait");
 
         // A dark disc behind the figure, as the encyclopedia's cells expect.
         var disc = "<circle cx=\"32\" cy=\"32\" r=\"31\" fill=\"#243050\"/>\n<circle cx=\"32\" cy=\"32\" r=\"29.5\" fill=\"none\" stroke=\"#4a5a80\" stroke-width=\"2\"/>\n";

@@ -30,6 +30,7 @@ public static class GameScenes
         EncyclopediaScene.Register();
         MetaPreview.Register();
         DepositPreview.Register();
+        EnemyPreview.Register();
         foreach (var scene in Enum.GetValues<TheEnumManager.SCENE>())
         {
             var name = scene.ToString();
