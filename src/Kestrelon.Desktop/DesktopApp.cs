@@ -42,13 +42,10 @@ public static class DesktopApp
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Prewarm.Start();
-        var fontRaster = RaylibRenderer.PrepareFont(Kestrelon.Engine.Rendering.Font.Default);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(options.Width, options.Height, "Kestrelon");
         if (!Raylib.IsWindowReady())
         {
-            fontRaster?.Join();
-            fontRaster?.Release();
             Console.Error.WriteLine(Application.ProductName + ": " + DisplayProbe.Explain("the window library could not start"));
             return 1;
         }
@@ -92,7 +89,6 @@ public static class DesktopApp
                 SceneManager.LoadScene(scene);
             }
 
-            renderer.LoadFont(fontRaster);
             code = Loop(options, host, renderer, list);
         }
         finally

@@ -2,20 +2,16 @@ using Kestrelon.Engine;
 using Kestrelon.Engine.Rendering;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using EngineFont = Kestrelon.Engine.Rendering.Font;
 
 namespace Kestrelon.Desktop;
 
 /// <summary>
-/// Draws the engine's render list: uploads atlases it has not seen (again when their version changes),
-/// rasterises fonts, and issues every item as a textured quad into Raylib's batch, which only breaks
+/// Draws the engine's render list: uploads atlases it has not seen (again when their version changes,
+/// only the rows that changed: a glyph page grows as text needs new glyphs), and issues every item as a textured quad into Raylib's batch, which only breaks
 /// when the texture changes.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IDisposable
 {
-    /// <summary>Pixel height the glyphs are rasterised at; mipmaps keep small text smooth.</summary>
-    public const int FontBaseSize = 64;
-
     // Vertex depth inside the 2D projection's clip range (its near and far planes are 0 and 1).
     private const float Depth = -0.5f;
     private const int GlFloat = 0x1406;
@@ -39,55 +35,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private uint vboColors;
     private uint vboIndices;
     private int[] versions = new int[16];
-    private readonly List<EngineFont> fonts = [];
 
     /// <summary>Draw calls of the last frame: one per run of quads sharing a texture within a pass (the first bind counts).</summary>
     public int TextureSwitches { get; private set; }
 
     public int QuadsDrawn { get; private set; }
-
-    /// <summary>
-    /// Starts rasterising a font's glyphs on a worker thread (CPU only, no GL), so start-up overlaps it with
-    /// opening the window and building the first scene. Null when the font has no file.
-    /// </summary>
-    public static FontRaster? PrepareFont(EngineFont font) =>
-        font.Path is { } path && File.Exists(path) ? new FontRaster(font, path) : null;
-
-    /// <summary>Rasterises a font's glyphs and binds them to it, so its text draws.</summary>
-    public void LoadFont(EngineFont font) => LoadFont(PrepareFont(font));
-
-    /// <summary>Uploads a prepared font (waiting for its worker if needed) and binds its glyphs.</summary>
-    public void LoadFont(FontRaster? raster)
-    {
-        if (raster is null || fonts.Contains(raster.Font))
-        {
-            return;
-        }
-
-        raster.Join();
-        if (raster.Count == 0)
-        {
-            Log.Warning("could not rasterise font " + raster.Path + "; text will not show");
-            return;
-        }
-
-        var tex = Raylib.LoadTextureFromImage(raster.Atlas);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        var id = TextureAtlas.ReserveTextureId();
-        Put(id, tex, 1);
-        var glyphs = new List<(int, GlyphBox)>(raster.Count);
-        for (var i = 0; i < raster.Count; i++)
-        {
-            var r = raster.Recs[i];
-            var g = raster.Glyphs[i];
-            glyphs.Add((g.Value, new GlyphBox((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, g.OffsetX, g.OffsetY)));
-        }
-
-        RenderList.RegisterFontTexture(id, tex.Width, tex.Height);
-        raster.Font.BindAtlas(id, FontBaseSize, glyphs);
-        raster.Release();
-        fonts.Add(raster.Font);
-    }
 
     /// <summary>
     /// Draws the list; call between BeginDrawing and EndDrawing. Every quad of the frame is written into
@@ -415,93 +367,4 @@ public sealed unsafe class RaylibRenderer : IDisposable
     }
 
     private static byte B(float v) => (byte)Math.Clamp((int)((v * 255) + 0.5f), 0, 255);
-
-    internal static int[] Codepoints()
-    {
-        var list = new List<int>();
-        for (var c = 32; c < 127; c++)
-        {
-            list.Add(c);
-        }
-
-        for (var c = 160; c < 384; c++)
-        {
-            list.Add(c);
-        }
-
-        list.AddRange([0x2022, 0x2026, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2717, 0x25B6, 0x25C0, 0x221E]);
-        return [.. list];
-    }
-}
-
-/// <summary>Glyphs of a font rasterised on a worker thread, waiting to be uploaded by the renderer.</summary>
-public sealed unsafe class FontRaster
-{
-    private readonly Thread worker;
-
-    internal FontRaster(EngineFont font, string path)
-    {
-        Font = font;
-        Path = path;
-        worker = new Thread(Rasterise) { IsBackground = true, Name = "font rasteriser" };
-        worker.Start();
-    }
-
-    public EngineFont Font { get; }
-
-    public string Path { get; }
-
-    internal int Count { get; private set; }
-
-    internal GlyphInfo* Glyphs { get; private set; }
-
-    internal Rectangle* Recs { get; private set; }
-
-    internal Image Atlas { get; private set; }
-
-    internal void Join() => worker.Join();
-
-    internal void Release()
-    {
-        if (Count == 0)
-        {
-            return;
-        }
-
-        Raylib.UnloadImage(Atlas);
-        Raylib.UnloadFontData(Glyphs, Count);
-        Raylib.MemFree(Recs);
-        Count = 0;
-    }
-
-    private void Rasterise()
-    {
-        try
-        {
-            var bytes = File.ReadAllBytes(Path);
-            var codepoints = RaylibRenderer.Codepoints();
-            fixed (byte* data = bytes)
-            fixed (int* cps = codepoints)
-            {
-                var glyphs = Raylib.LoadFontData(data, bytes.Length, RaylibRenderer.FontBaseSize, cps, codepoints.Length, FontType.Default);
-                if (glyphs == null)
-                {
-                    return;
-                }
-
-                Rectangle* recs = null;
-                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, RaylibRenderer.FontBaseSize, 4, 0);
-                // Mipmaps keep small text smooth; made here on the CPU, as the GPU path is slow on software GL.
-                Raylib.ImageMipmaps(&atlas);
-                Atlas = atlas;
-                Glyphs = glyphs;
-                Recs = recs;
-                Count = codepoints.Length;
-            }
-        }
-        catch (Exception e)
-        {
-            Log.Warning("font rasterising failed: " + e.Message);
-        }
-    }
 }

@@ -140,6 +140,34 @@ public sealed class WindowTests : IDisposable
     }
 
     [XvfbFact]
+    public void Text_lays_out_in_the_window_exactly_as_headless()
+    {
+        var dump = Path.Combine(dir, "window-text.txt");
+        var (code, output) = WindowRun.Screenshot(Path.Combine(dir, "text.png"), 1, "--size", "1280x720", "--dump-text", dump);
+        Assert.True(code == 0, $"exit {code}: {output}");
+        var window = File.ReadAllText(dump);
+
+        string headless;
+        lock (WindowHost.HeadlessGate)
+        {
+            var host = Kestrelon.Engine.GameHost.CreateHeadless(1280, 720);
+            Kestrelon.Game.Gallery.Register();
+            Kestrelon.Engine.SceneManager.LoadScene("Gallery");
+            host.Step(1f / 60f);
+            // What the window draws is laid out when its list is built; headless builds the same list, without a backend.
+            new Kestrelon.Engine.Rendering.RenderList().Build();
+            headless = WindowHost.TextDump();
+            host.Shutdown();
+        }
+
+        // The gallery's labels, its rich line (bold and italic faces) among them, glyph for glyph.
+        Assert.Contains("Rich: ", window, StringComparison.Ordinal);
+        Assert.Contains("/1@", window, StringComparison.Ordinal);
+        Assert.Contains("/2@", window, StringComparison.Ordinal);
+        Assert.Equal(headless.Split('\n'), window.Split('\n'));
+    }
+
+    [XvfbFact]
     public void An_unknown_scene_is_refused_with_exit_code_2_and_its_name()
     {
         var (code, output) = WindowRun.Screenshot(Path.Combine(dir, "none.png"), "--scene", "Nowhere");

@@ -48,7 +48,6 @@ internal static class RenderBench
         var host = GameHost.Create(new ScriptedInput(), new RecordingAudio(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var scene = BuildScene();
         var renderer = new RaylibRenderer();
-        renderer.LoadFont(EFont.Default);
         var list = new RenderList();
 
         var ours = new Side();

@@ -60,7 +60,6 @@ internal static class WebViewBench
 
         var host = GameHost.Create(new ScriptedInput(), new RecordingAudio(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var renderer = new RaylibRenderer();
-        renderer.LoadFont(EFont.Default);
         var list = new RenderList();
         using var browser = new ChromiumBrowser(chromium);
         WebPages.Provider = browser;

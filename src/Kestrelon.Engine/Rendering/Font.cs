@@ -1,24 +1,35 @@
-using System.Buffers.Binary;
+using SkiaSharp;
+using HbBlob = HarfBuzzSharp.Blob;
+using HbBuffer = HarfBuzzSharp.Buffer;
+using HbFace = HarfBuzzSharp.Face;
+using HbFont = HarfBuzzSharp.Font;
 
 namespace Kestrelon.Engine.Rendering;
 
-/// <summary>Where one glyph sits in a font's texture, as the backend rasterised it at <see cref="Font.AtlasBaseSize"/>.</summary>
-public readonly record struct GlyphBox(int X, int Y, int Width, int Height, float OffsetX, float OffsetY);
+/// <summary>The faces of a family, as the &lt;b&gt; and &lt;i&gt; tags choose them.</summary>
+[Flags]
+public enum FontStyle : byte
+{
+    Regular = 0,
+    Bold = 1,
+    Italic = 2,
+    BoldItalic = Bold | Italic,
+}
+
+/// <summary>One glyph of shaped text: the face's glyph id, the character it starts at, and its pen movement in em units.</summary>
+public readonly record struct ShapedGlyph(int Glyph, int Cluster, float Advance, float OffsetX, float OffsetY);
 
 /// <summary>
-/// A TrueType font. Advance widths and vertical metrics are read from the file in managed code, so text
-/// wraps and measures the same with and without a window. The backend rasterises the glyphs and binds
-/// their boxes here; until then text is laid out but draws nothing.
-/// Sizes are em sizes in the caller's units (canvas units or world units).
+/// One font file: HarfBuzz shapes with it (kerning, ligatures, marks) and Skia draws its glyph outlines.
+/// Both read the same bytes, so what is measured is what is drawn, with or without a window.
 /// </summary>
-public sealed class Font
+public sealed class FontFace
 {
-    private static Font? defaultFont;
+    private readonly HbFont? shaper;
+    private readonly HbBuffer? buffer;
+    private readonly object gate = new();
 
-    private readonly ushort[] advanceOfChar;
-    private readonly Dictionary<int, GlyphBox> boxes = [];
-
-    private Font(string name, string? path, int unitsPerEm, int ascent, int descent, int lineGap, ushort[] advanceOfChar)
+    private FontFace(string name, string? path, int unitsPerEm, int ascent, int descent, int lineGap, HbFont? shaper, SKTypeface? typeface)
     {
         Name = name;
         Path = path;
@@ -26,10 +37,124 @@ public sealed class Font
         Ascent = ascent;
         Descent = descent;
         LineGap = lineGap;
-        this.advanceOfChar = advanceOfChar;
+        this.shaper = shaper;
+        Typeface = typeface;
+        buffer = shaper is null ? null : new HbBuffer();
     }
 
-    /// <summary>The game's font: "fonts/DejaVuSans.ttf" in the content folder, or fixed metrics when it is missing.</summary>
+    public string Name { get; }
+
+    /// <summary>The file it came from; null for the fixed-width stand-in.</summary>
+    public string? Path { get; }
+
+    public int UnitsPerEm { get; }
+
+    public int Ascent { get; }
+
+    /// <summary>Negative: below the baseline.</summary>
+    public int Descent { get; }
+
+    public int LineGap { get; }
+
+    /// <summary>The outlines the glyph atlas draws (null for the fixed-width stand-in, which draws nothing).</summary>
+    internal SKTypeface? Typeface { get; }
+
+    /// <summary>Reads a TrueType or OpenType file; a damaged one is a clear error naming it.</summary>
+    public static FontFace Parse(string name, string? path, byte[] data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var typeface = data.Length < 12 ? null : SKTypeface.FromData(SKData.CreateCopy(data));
+        HbFace face;
+        using (var blob = CopyToBlob(data))
+        {
+            face = new HbFace(blob, 0);
+        }
+
+        if (typeface is null || face.GlyphCount == 0 || face.UnitsPerEm <= 0)
+        {
+            typeface?.Dispose();
+            face.Dispose();
+            throw new InvalidDataException($"font '{name}' is truncated or damaged");
+        }
+
+        var font = new HbFont(face);
+        font.SetFunctionsOpenType();
+        font.SetScale(face.UnitsPerEm, face.UnitsPerEm);
+        if (!font.TryGetHorizontalFontExtents(out var extents) || extents.Ascender <= 0)
+        {
+            throw new InvalidDataException($"font '{name}' has no horizontal metrics");
+        }
+
+        return new FontFace(name, path, face.UnitsPerEm, extents.Ascender, extents.Descender, extents.LineGap, font, typeface);
+    }
+
+    /// <summary>Metrics of a face every character of which is half an em wide (when the file is missing).</summary>
+    public static FontFace Fixed() => new("fixed", null, 1000, 800, -200, 0, null, null);
+
+    /// <summary>
+    /// Shapes one run of a single face and size, left to right. Clusters are indices into <paramref name="text"/>;
+    /// advances and offsets are em units (multiply by the size). Thread-safe; allocates nothing once warm.
+    /// </summary>
+    public void Shape(ReadOnlySpan<char> text, List<ShapedGlyph> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        if (shaper is null)
+        {
+            for (var i = 0; i < text.Length; i++)
+            {
+                into.Add(new ShapedGlyph(0, i, 0.5f, 0, 0));
+            }
+
+            return;
+        }
+
+        var em = (float)UnitsPerEm;
+        lock (gate)
+        {
+            buffer!.ClearContents();
+            buffer.AddUtf16(text);
+            buffer.Direction = HarfBuzzSharp.Direction.LeftToRight;
+            buffer.Script = HarfBuzzSharp.Script.Latin;
+            buffer.ClusterLevel = HarfBuzzSharp.ClusterLevel.MonotoneCharacters;
+            shaper.Shape(buffer);
+            var infos = buffer.GetGlyphInfoSpan();
+            var positions = buffer.GetGlyphPositionSpan();
+            for (var i = 0; i < infos.Length; i++)
+            {
+                into.Add(new ShapedGlyph((int)infos[i].Codepoint, (int)infos[i].Cluster, positions[i].XAdvance / em, positions[i].XOffset / em, positions[i].YOffset / em));
+            }
+        }
+    }
+
+    private static HbBlob CopyToBlob(byte[] data)
+    {
+        var copy = System.Runtime.InteropServices.Marshal.AllocHGlobal(Math.Max(1, data.Length));
+        System.Runtime.InteropServices.Marshal.Copy(data, 0, copy, data.Length);
+        return new HbBlob(copy, data.Length, HarfBuzzSharp.MemoryMode.ReadOnly, () => System.Runtime.InteropServices.Marshal.FreeHGlobal(copy));
+    }
+}
+
+/// <summary>
+/// A family of up to four faces (regular, bold, italic, bold italic) with one glyph atlas for all of them.
+/// Layout (shaping, advances, line breaks) happens in managed code on the faces' own data, so text wraps
+/// and measures the same with and without a window; glyphs are drawn into the atlas by Skia the first time
+/// a size needs them, and the backend uploads the atlas like any other.
+/// Sizes are em sizes in the caller's units (canvas units or world units).
+/// </summary>
+public sealed class Font
+{
+    private static Font? defaultFont;
+    private readonly FontFace[] faces;
+
+    public Font(FontFace regular, FontFace? bold = null, FontFace? italic = null, FontFace? boldItalic = null)
+    {
+        ArgumentNullException.ThrowIfNull(regular);
+        // A missing face falls back to the nearest one there is, so a tag never loses its text.
+        faces = [regular, bold ?? regular, italic ?? regular, boldItalic ?? bold ?? italic ?? regular];
+        Glyphs = new GlyphAtlas(this);
+    }
+
+    /// <summary>The game's font: "fonts/DejaVuSans.ttf" and its bold and oblique faces in the content folder, or fixed metrics when it is missing.</summary>
     public static Font Default
     {
         get
@@ -54,180 +179,76 @@ public sealed class Font
         set => defaultFont = value;
     }
 
-    public string Name { get; }
+    public string Name => faces[0].Name;
 
-    /// <summary>The file the metrics came from (the backend rasterises the same file); null for the fixed font.</summary>
-    public string? Path { get; }
+    /// <summary>The regular face's file; null for the fixed font.</summary>
+    public string? Path => faces[0].Path;
 
-    public int UnitsPerEm { get; }
+    public int UnitsPerEm => faces[0].UnitsPerEm;
 
-    public int Ascent { get; }
+    public int Ascent => faces[0].Ascent;
 
     /// <summary>Negative: below the baseline.</summary>
-    public int Descent { get; }
+    public int Descent => faces[0].Descent;
 
-    public int LineGap { get; }
+    public int LineGap => faces[0].LineGap;
 
-    /// <summary>Height of one line per unit of em size.</summary>
+    /// <summary>Height of one line per unit of em size (the regular face's, so a bold word never shifts its line).</summary>
     public float LineHeight => (Ascent - Descent + LineGap) / (float)UnitsPerEm;
 
     /// <summary>Distance from the top of a line to its baseline per unit of em size.</summary>
     public float AscentPerEm => Ascent / (float)UnitsPerEm;
 
-    /// <summary>Texture of the rasterised glyphs (0 while unbound).</summary>
-    public int TextureId { get; private set; }
+    /// <summary>The drawn glyphs of every face and size.</summary>
+    public GlyphAtlas Glyphs { get; }
 
-    /// <summary>Pixel height (ascent − descent) at which the backend rasterised the glyphs.</summary>
-    public float AtlasBaseSize { get; private set; }
+    public FontFace Face(FontStyle style) => faces[(int)style & 3];
 
-    /// <summary>Horizontal advance of a character for an em size of 1.</summary>
-    public float Advance(char c) => advanceOfChar[c] / (float)UnitsPerEm;
-
-    public bool TryGetBox(int codepoint, out GlyphBox box) => boxes.TryGetValue(codepoint, out box);
-
-    /// <summary>Width of a plain string (no tags) at an em size.</summary>
-    public float Measure(ReadOnlySpan<char> text, float size)
+    /// <summary>
+    /// Loads a regular face and, beside it, its "-Bold", "-Oblique" (or "-Italic") and "-BoldOblique" (or
+    /// "-BoldItalic") files where they exist.
+    /// </summary>
+    public static Font Load(string path)
     {
-        var w = 0f;
-        foreach (var c in text)
+        var dir = System.IO.Path.GetDirectoryName(path) ?? ".";
+        var stem = System.IO.Path.GetFileNameWithoutExtension(path);
+        var ext = System.IO.Path.GetExtension(path);
+        FontFace? Sibling(params string[] suffixes)
         {
-            w += Advance(c);
+            foreach (var s in suffixes)
+            {
+                var p = System.IO.Path.Combine(dir, stem + s + ext);
+                if (File.Exists(p))
+                {
+                    return LoadFace(p);
+                }
+            }
+
+            return null;
+        }
+
+        return new Font(LoadFace(path), Sibling("-Bold"), Sibling("-Oblique", "-Italic"), Sibling("-BoldOblique", "-BoldItalic"));
+    }
+
+    public static FontFace LoadFace(string path) => FontFace.Parse(System.IO.Path.GetFileNameWithoutExtension(path), path, File.ReadAllBytes(path));
+
+    /// <summary>A one-face font from bytes; a damaged file is a clear error.</summary>
+    public static Font Parse(string name, string? path, byte[] data) => new(FontFace.Parse(name, path, data));
+
+    /// <summary>A font every character of which is half an em wide (used when the file is missing).</summary>
+    public static Font Fixed() => new(FontFace.Fixed());
+
+    /// <summary>Width of a plain string (no tags) in one style at an em size, shaped (so kerned).</summary>
+    public float Measure(ReadOnlySpan<char> text, float size, FontStyle style = FontStyle.Regular)
+    {
+        var shaped = new List<ShapedGlyph>(text.Length);
+        Face(style).Shape(text, shaped);
+        var w = 0f;
+        foreach (var g in shaped)
+        {
+            w += g.Advance;
         }
 
         return w * size;
     }
-
-    /// <summary>Called by the backend once it rasterised the glyphs into a texture.</summary>
-    public void BindAtlas(int textureId, float baseSize, IEnumerable<(int Codepoint, GlyphBox Box)> glyphs)
-    {
-        TextureId = textureId;
-        AtlasBaseSize = baseSize;
-        boxes.Clear();
-        foreach (var (cp, box) in glyphs)
-        {
-            boxes[cp] = box;
-        }
-    }
-
-    public static Font Load(string path) => Parse(System.IO.Path.GetFileNameWithoutExtension(path), path, File.ReadAllBytes(path));
-
-    /// <summary>Reads the metric tables of a TrueType or OpenType file. A damaged file is a clear error.</summary>
-    public static Font Parse(string name, string? path, ReadOnlySpan<byte> data)
-    {
-        try
-        {
-            return ParseTables(name, path, data);
-        }
-        catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException)
-        {
-            throw new InvalidDataException($"font '{name}' is truncated or damaged", e);
-        }
-    }
-
-    /// <summary>Metrics of a font every character of which is half an em wide (used when the file is missing).</summary>
-    public static Font Fixed()
-    {
-        var adv = new ushort[65536];
-        Array.Fill(adv, (ushort)500);
-        return new Font("fixed", null, 1000, 800, -200, 0, adv);
-    }
-
-    private static Font ParseTables(string name, string? path, ReadOnlySpan<byte> data)
-    {
-        int numTables = U16(data, 4);
-        int head = -1, hhea = -1, hmtx = -1, cmap = -1;
-        for (var i = 0; i < numTables; i++)
-        {
-            var rec = 12 + (i * 16);
-            var tag = System.Text.Encoding.ASCII.GetString(data.Slice(rec, 4));
-            var offset = (int)BinaryPrimitives.ReadUInt32BigEndian(data[(rec + 8)..]);
-            switch (tag)
-            {
-                case "head": head = offset; break;
-                case "hhea": hhea = offset; break;
-                case "hmtx": hmtx = offset; break;
-                case "cmap": cmap = offset; break;
-            }
-        }
-
-        if (head < 0 || hhea < 0 || hmtx < 0 || cmap < 0)
-        {
-            throw new InvalidDataException($"font '{name}' lacks a head, hhea, hmtx or cmap table");
-        }
-
-        int unitsPerEm = U16(data, head + 18);
-        int ascent = S16(data, hhea + 4);
-        int descent = S16(data, hhea + 6);
-        int lineGap = S16(data, hhea + 8);
-        int numHMetrics = U16(data, hhea + 34);
-        if (unitsPerEm == 0 || numHMetrics == 0)
-        {
-            throw new InvalidDataException($"font '{name}' has no em size or no horizontal metrics");
-        }
-
-        var adv = new ushort[65536];
-        Array.Fill(adv, AdvanceOfGlyph(data, hmtx, numHMetrics, 0));
-        var sub = FindUnicodeBmpSubtable(data, cmap) ?? throw new InvalidDataException($"font '{name}' has no Unicode character map");
-        int segX2 = U16(data, sub + 6);
-        var ends = sub + 14;
-        var starts = ends + segX2 + 2;
-        var deltas = starts + segX2;
-        var rangeOffsets = deltas + segX2;
-        for (var s = 0; s < segX2 / 2; s++)
-        {
-            int end = U16(data, ends + (2 * s));
-            int start = U16(data, starts + (2 * s));
-            int delta = S16(data, deltas + (2 * s));
-            var roAt = rangeOffsets + (2 * s);
-            int ro = U16(data, roAt);
-            for (var c = start; c <= end && c < 0xFFFF; c++)
-            {
-                int glyph;
-                if (ro == 0)
-                {
-                    glyph = (c + delta) & 0xFFFF;
-                }
-                else
-                {
-                    var g = U16(data, roAt + ro + (2 * (c - start)));
-                    glyph = g == 0 ? 0 : (g + delta) & 0xFFFF;
-                }
-
-                if (glyph != 0)
-                {
-                    adv[c] = AdvanceOfGlyph(data, hmtx, numHMetrics, glyph);
-                }
-            }
-        }
-
-        return new Font(name, path, unitsPerEm, ascent, descent, lineGap, adv);
-    }
-
-    private static ushort AdvanceOfGlyph(ReadOnlySpan<byte> data, int hmtx, int numHMetrics, int glyph) =>
-        (ushort)U16(data, hmtx + (4 * Math.Min(glyph, numHMetrics - 1)));
-
-    private static int? FindUnicodeBmpSubtable(ReadOnlySpan<byte> data, int cmap)
-    {
-        int count = U16(data, cmap + 2);
-        for (var i = 0; i < count; i++)
-        {
-            var rec = cmap + 4 + (i * 8);
-            int platform = U16(data, rec);
-            int encoding = U16(data, rec + 2);
-            var sub = cmap + (int)BinaryPrimitives.ReadUInt32BigEndian(data[(rec + 4)..]);
-            if ((platform == 3 && encoding == 1) || platform == 0)
-            {
-                if (U16(data, sub) == 4)
-                {
-                    return sub;
-                }
-            }
-        }
-
-        return null;
-    }
-
-    private static int U16(ReadOnlySpan<byte> d, int at) => BinaryPrimitives.ReadUInt16BigEndian(d[at..]);
-
-    private static int S16(ReadOnlySpan<byte> d, int at) => BinaryPrimitives.ReadInt16BigEndian(d[at..]);
 }

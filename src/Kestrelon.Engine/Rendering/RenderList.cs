@@ -228,38 +228,33 @@ public sealed class RenderList
     public void AddText(TextLayout layout, Font font, Vector2 origin, float scale, float alpha = 1f)
     {
         var glyphs = layout.Glyphs;
-        var tex = font.TextureId;
-        var atlasScale = font.AtlasBaseSize > 0 ? font.UnitsPerEm / (float)(font.Ascent - font.Descent) * font.AtlasBaseSize : 1;
-        var atlas = FontAtlasSize(font);
+        var atlas = font.Glyphs;
+        var ascent = font.AscentPerEm;
         for (var i = 0; i < glyphs.Count; i++)
         {
             var g = glyphs[i];
-            if (g.Char is ' ' or '\n' or '\t' || tex == 0 || !font.TryGetBox(g.Char, out var box))
+            var pixels = g.Size * scale;
+            if (g.Char is ' ' or '\n' or '\t' || !atlas.TryGet(g.Style, g.Glyph, pixels, out var box))
             {
                 continue;
             }
 
-            // Atlas pixels → em units of the laid-out size → screen pixels.
-            var k = g.Size / atlasScale * scale;
+            // Atlas pixels at the drawn size → screen pixels; the baseline sits on a whole pixel so small text stays crisp.
+            var k = pixels / box.Size;
+            var baseline = MathF.Round(origin.Y - ((g.Top + (g.Size * ascent)) * scale));
             var x0 = origin.X + (g.X * scale) + (box.OffsetX * k);
-            var yTop = origin.Y - (g.Top * scale) - (box.OffsetY * k);
+            var yTop = baseline - (box.OffsetY * k);
             var x1 = x0 + (box.Width * k);
             var y0 = yTop - (box.Height * k);
             var c = g.Color;
-            AddRect(tex, c with { A = c.A * alpha }, x0, y0, x1, yTop, box.X / atlas.X, box.Y / atlas.Y, (box.X + box.Width) / atlas.X, (box.Y + box.Height) / atlas.Y);
+            var page = box.Atlas;
+            AddRect(page.Id, c with { A = c.A * alpha }, x0, y0, x1, yTop, box.X / (float)page.Width, box.Y / (float)page.Height, (box.X + box.Width) / (float)page.Width, (box.Y + box.Height) / (float)page.Height);
         }
     }
-
-    /// <summary>Size of a font's texture, registered by the backend with the glyph boxes.</summary>
-    public static Vector2 FontAtlasSize(Font font) => FontTextures.TryGetValue(font.TextureId, out var s) ? s : Vector2.One;
-
-    public static void RegisterFontTexture(int id, int width, int height) => FontTextures[id] = new Vector2(width, height);
 
     public static uint Pack(Color c) =>
         ((uint)Math.Clamp((int)((c.R * 255) + 0.5f), 0, 255) << 24) | ((uint)Math.Clamp((int)((c.G * 255) + 0.5f), 0, 255) << 16)
         | ((uint)Math.Clamp((int)((c.B * 255) + 0.5f), 0, 255) << 8) | (uint)Math.Clamp((int)((c.A * 255) + 0.5f), 0, 255);
-
-    private static readonly Dictionary<int, Vector2> FontTextures = [];
 
     private void BeginPass(Rect viewport, bool clear, Color background)
     {

@@ -342,9 +342,12 @@ public sealed class InputField : Selectable
     {
         if (TextComponent is not null)
         {
+            // A read-only field shows what it is given, tags and all drawn (a log, a script listing); an
+            // editable one shows the characters typed, so a '<' typed stays a '<'.
+            var showRich = ReadOnly && ContentType != ContentType.Password;
             TextComponent.Content = text;
-            TextComponent.DisplayOverride = ContentType == ContentType.Password ? DisplayText : text;
-            TextComponent.RichText = false;
+            TextComponent.DisplayOverride = ContentType == ContentType.Password ? DisplayText : showRich ? null : text;
+            TextComponent.RichText = showRich;
         }
 
         if (Placeholder is not null)

@@ -1,13 +1,14 @@
 using System.Globalization;
+using Kestrelon.Engine.Rendering;
 
 namespace Kestrelon.Engine.UI;
 
 /// <summary>One visible character with the style the tags around it give it.</summary>
-public readonly record struct StyledChar(char Char, Color Color, float Size, int Source);
+public readonly record struct StyledChar(char Char, Color Color, float Size, int Source, FontStyle Style = FontStyle.Regular);
 
 /// <summary>
-/// The rich-text tags: &lt;color=#RRGGBBAA&gt; or a colour name, &lt;size=N&gt;, and &lt;b&gt;/&lt;i&gt; (accepted, drawn
-/// plain: there is one face). Tags nest; an unclosed tag lasts to the end; a closing tag closes the
+/// The rich-text tags: &lt;color=#RRGGBBAA&gt; or a colour name, &lt;size=N&gt;, and &lt;b&gt;/&lt;i&gt; (the font's bold
+/// and italic faces). Tags nest; an unclosed tag lasts to the end; a closing tag closes the
 /// innermost open tag of its kind. Anything that is not a well-formed tag (an unknown name, a bad
 /// colour, a closing tag with nothing open, a '&lt;' without '&gt;') is shown as the text it is.
 /// </summary>
@@ -28,20 +29,21 @@ public static class RichText
         var depth = 0;
         var color = baseColor;
         var size = baseSize;
+        var style = FontStyle.Regular;
         for (var i = 0; i < text.Length; i++)
         {
             var c = text[i];
             if (rich && c == '<')
             {
                 var close = text[i..].IndexOf('>');
-                if (close > 0 && TryTag(text.Slice(i + 1, close - 1), ref stack, ref depth, ref color, ref size, baseColor, baseSize))
+                if (close > 0 && TryTag(text.Slice(i + 1, close - 1), ref stack, ref depth, ref color, ref size, ref style, baseColor, baseSize))
                 {
                     i += close;
                     continue;
                 }
             }
 
-            into.Add(new StyledChar(c, color, size, i));
+            into.Add(new StyledChar(c, color, size, i, style));
         }
     }
 
@@ -59,7 +61,7 @@ public static class RichText
         return new string(chars);
     }
 
-    private static bool TryTag(ReadOnlySpan<char> body, ref Span<(Kind Kind, Color Color, float Size)> stack, ref int depth, ref Color color, ref float size, Color baseColor, float baseSize)
+    private static bool TryTag(ReadOnlySpan<char> body, ref Span<(Kind Kind, Color Color, float Size)> stack, ref int depth, ref Color color, ref float size, ref FontStyle style, Color baseColor, float baseSize)
     {
         if (body.Length == 0)
         {
@@ -104,7 +106,7 @@ public static class RichText
                 }
 
                 depth--;
-                Recompute(stack[..depth], baseColor, baseSize, out color, out size);
+                Recompute(stack[..depth], baseColor, baseSize, out color, out size, out style);
                 return true;
             }
 
@@ -158,16 +160,26 @@ public static class RichText
         }
 
         stack[depth++] = entry;
-        Recompute(stack[..depth], baseColor, baseSize, out color, out size);
+        Recompute(stack[..depth], baseColor, baseSize, out color, out size, out style);
         return true;
     }
 
-    private static void Recompute(ReadOnlySpan<(Kind Kind, Color Color, float Size)> open, Color baseColor, float baseSize, out Color color, out float size)
+    private static void Recompute(ReadOnlySpan<(Kind Kind, Color Color, float Size)> open, Color baseColor, float baseSize, out Color color, out float size, out FontStyle style)
     {
         color = baseColor;
         size = baseSize;
+        style = FontStyle.Regular;
         foreach (var e in open)
         {
+            if (e.Kind == Kind.Bold)
+            {
+                style |= FontStyle.Bold;
+            }
+            else if (e.Kind == Kind.Italic)
+            {
+                style |= FontStyle.Italic;
+            }
+
             if (e.Kind == Kind.Color)
             {
                 // A tag colour keeps the text's own transparency (a fading label fades its coloured words too).

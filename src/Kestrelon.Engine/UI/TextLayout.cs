@@ -16,16 +16,25 @@ public enum TextAnchor
     LowerRight,
 }
 
-/// <summary>A placed character: left edge and line top in rectangle units from its top-left corner, y down.</summary>
-public readonly record struct LaidGlyph(char Char, float X, float Top, float Size, float Advance, Color Color, int Source, int Line);
+/// <summary>
+/// A placed glyph: its pen position and line top in rectangle units from the rectangle's top-left corner,
+/// y down; the character it starts at (<see cref="Char"/>, <see cref="Source"/>) and the face's glyph id.
+/// </summary>
+public readonly record struct LaidGlyph(char Char, float X, float Top, float Size, float Advance, Color Color, int Source, int Line, int Glyph = 0, FontStyle Style = FontStyle.Regular);
 
 /// <summary>
-/// Lays out text (rich tags, explicit line breaks, word wrapping, alignment) with the font's own advances.
+/// Lays out text (rich tags, explicit line breaks, word wrapping, alignment): each run of one face and
+/// size is shaped by HarfBuzz (kerning, ligatures), and lines break between words on the shaped widths.
+/// Nothing here depends on a window, so a label lays out the same headless and on screen.
 /// The result is kept and only recomputed when an input changes, so drawing a still label costs nothing.
 /// </summary>
 public sealed class TextLayout
 {
     private readonly List<StyledChar> chars = [];
+    private readonly List<ShapedGlyph> shaped = [];
+    private readonly List<ShapedGlyph> run = [];
+    private char[] runText = new char[64];
+    private float[] advances = new float[64];
     private readonly List<(int Start, int End, float Width, float Ascent, float Height)> lines = [];
     private string? lastText;
     private bool lastWasNumber;
@@ -103,8 +112,51 @@ public sealed class TextLayout
         lines.Clear();
         Glyphs.Clear();
         RichText.Parse(text, color, size, chars, rich);
+        Shape(font);
         BreakLines(font, size, width, wrap, lineSpacing);
         Place(font, width, height, anchor);
+    }
+
+    /// <summary>Shapes each run of one face and size (a line break ends a run) and gives each character its share of the advance.</summary>
+    private void Shape(Font font)
+    {
+        shaped.Clear();
+        var n = chars.Count;
+        if (advances.Length < n)
+        {
+            advances = new float[Math.Max(n, advances.Length * 2)];
+            runText = new char[advances.Length];
+        }
+
+        Array.Clear(advances, 0, n);
+        var i = 0;
+        while (i < n)
+        {
+            var first = chars[i];
+            if (first.Char == '\n')
+            {
+                i++;
+                continue;
+            }
+
+            var j = i;
+            while (j < n && chars[j].Char != '\n' && chars[j].Style == first.Style && chars[j].Size == first.Size)
+            {
+                runText[j - i] = chars[j].Char;
+                j++;
+            }
+
+            run.Clear();
+            font.Face(first.Style).Shape(runText.AsSpan(0, j - i), run);
+            foreach (var g in run)
+            {
+                var at = i + g.Cluster;
+                shaped.Add(g with { Cluster = at });
+                advances[at] += g.Advance * first.Size;
+            }
+
+            i = j;
+        }
     }
 
     /// <summary>Horizontal position of a caret before source character <paramref name="source"/> (after the last when past the end).</summary>
@@ -161,7 +213,7 @@ public sealed class TextLayout
                 continue;
             }
 
-            var adv = font.Advance(c.Char) * c.Size;
+            var adv = advances[i];
             if (wrap && width > 0 && lineWidth + adv > width + 0.001f && i > start && c.Char != ' ')
             {
                 if (lastSpace >= start)
@@ -179,7 +231,7 @@ public sealed class TextLayout
                 lineWidth = 0;
                 for (var k = start; k < i; k++)
                 {
-                    lineWidth += font.Advance(chars[k].Char) * chars[k].Size;
+                    lineWidth += advances[k];
                 }
 
                 continue;
@@ -204,8 +256,7 @@ public sealed class TextLayout
         var maxSize = 0f;
         for (var k = start; k < end; k++)
         {
-            var adv = font.Advance(chars[k].Char) * chars[k].Size;
-            w += adv;
+            w += advances[k];
             trimmed = chars[k].Char == ' ' ? trimmed : w;
             maxSize = Math.Max(maxSize, chars[k].Size);
         }
@@ -246,6 +297,7 @@ public sealed class TextLayout
             1 => width / 2,
             _ => width,
         };
+        var next = 0;
         for (var li = 0; li < lines.Count; li++)
         {
             var l = lines[li];
@@ -256,11 +308,19 @@ public sealed class TextLayout
                 _ => width - l.Width,
             };
             var baseline = top + l.Ascent;
-            for (var k = l.Start; k < l.End; k++)
+            // Glyphs are in character order; those of a break's space belong to no line and are skipped.
+            while (next < shaped.Count && shaped[next].Cluster < l.Start)
             {
-                var c = chars[k];
-                var adv = font.Advance(c.Char) * c.Size;
-                Glyphs.Add(new LaidGlyph(c.Char, x, baseline - (c.Size * font.AscentPerEm), c.Size, adv, c.Color, c.Source, li));
+                next++;
+            }
+
+            for (; next < shaped.Count && shaped[next].Cluster < l.End; next++)
+            {
+                var g = shaped[next];
+                var c = chars[g.Cluster];
+                var adv = g.Advance * c.Size;
+                var glyphTop = baseline - (c.Size * font.AscentPerEm) - (g.OffsetY * c.Size);
+                Glyphs.Add(new LaidGlyph(c.Char, x + (g.OffsetX * c.Size), glyphTop, c.Size, adv, c.Color, c.Source, li, g.Glyph, c.Style));
                 x += adv;
             }
 

@@ -6,7 +6,9 @@ namespace Kestrelon.Game;
 /// Developer scenes that show the deposit screens over the level map, for looking at them and for
 /// screenshots: "Preview.Deposit" (the panel for a gem pack), "Preview.Deposit.Card" (the card form with a
 /// wrong number and expiry typed), "Preview.Deposit.Waitting" (the panel while the pay center answers) and
-/// "Preview.Deposit.Paid" (the notice after a payment went through).
+/// "Preview.Deposit.Paid" (the notice after a payment went through); "Preview.Deposit.DevPanel" (the desktop
+/// developer panel of the payment view, with the page scripts a server sent, when the window has no
+/// in-app browser: run it with --dev-webview).
 /// </summary>
 public static class DepositPreview
 {
@@ -29,6 +31,25 @@ public static class DepositPreview
         {
             Buy();
             WaittingUI.Instance?.Show("PayC_" + DepositInfoUI.WaitName, null, "Waiting for the pay center…");
+        }));
+        GameScenes.Define("Preview.Deposit.DevPanel", () => Over(() =>
+        {
+            if (PayViewCanvas.Instance is not { } view || TheDataManager.Instance?.SELLING_GEMPACK_MANAGER.Get(GEM_PACK.gempack_3) is not { } pack)
+                return;
+            static string Base64(string s) => Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(s));
+
+            // Not a web address, so nothing opens in the system browser while it is looked at.
+            view.Show(InAppPurchaseManager.Commodity(pack, pack.fPrice), new PayViewParams
+            {
+                deposite_type = "paypal",
+                order_id = "paypal_preview_0001",
+                url = "about:blank",
+                javascripts =
+                [
+                    new JavaScript { sub_string = "/checkout", script = Base64("document.querySelector('#pay').click()") },
+                    new JavaScript { sub_string = "/approve", script = Base64("window.location.hash = 'done'") },
+                ],
+            });
         }));
         GameScenes.Define("Preview.Deposit.Paid", () => Over(() =>
         {

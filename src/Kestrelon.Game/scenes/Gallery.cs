@@ -146,7 +146,7 @@ public static class Gallery
         Label(texts, "Centre", "Centre", new Vector2(0, 1), new Vector2(12, -8), new Vector2(396, 40), 30, TextAnchor.UpperCenter, Color.White);
         Label(texts, "Right", "Right", new Vector2(0, 1), new Vector2(12, -8), new Vector2(396, 40), 30, TextAnchor.UpperRight, Color.White);
         Label(texts, "Wrapped", "A long line of text wraps at the edge of its rectangle, word by word.", new Vector2(0, 1), new Vector2(12, -52), new Vector2(396, 100), 26, TextAnchor.UpperLeft, new Color(0.85f, 0.88f, 0.92f));
-        Label(texts, "Rich", "<color=#00FFDFFF>Failed</color> to connect. <size=40>Big</size> <color=yellow>and <size=20>small</size></color>", new Vector2(0, 1), new Vector2(12, -160), new Vector2(396, 86), 28, TextAnchor.UpperLeft, Color.White);
+        Label(texts, "Rich", "<color=#00FFDFFF>Failed</color> to <b>connect</b>. <size=40>Big</size> <i>and</i> <color=yellow><b><i>bold</i></b> <size=20>small</size></color>", new Vector2(0, 1), new Vector2(12, -160), new Vector2(396, 86), 28, TextAnchor.UpperLeft, Color.White);
 
         // Images: sprite, rounded panel, horizontal fill, radial cooldown, ring.
         var icons = new GameObject("Images", side.Transform).AddComponent<RectTransform>().Place(new Vector2(0, 1), new Vector2(472, -540), new Vector2(420, 250));

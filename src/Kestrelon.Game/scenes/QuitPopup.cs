@@ -14,7 +14,7 @@ public static class QuitPopup
         quit.ePopUp = ThePopupManager.POP_UP.Quit;
         Title(panel, "QUIT?");
         Label(panel, "Text", new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(760, 120), 46, TextAnchor.MiddleCenter, wrap: true).Content =
-            "Leave the game now? Your stars and gems are saved.";
+            "Leave the game now? Your <b>stars</b> and <b>gems</b> are <i>saved</i>.";
         quit.buClose = TextButton(panel, "Stay", new Vector2(0.5f, 0), new Vector2(-190, 50), "STAY", Green, 320);
         quit.buOk = TextButton(panel, "Ok", new Vector2(0.5f, 0), new Vector2(190, 50), "QUIT", Orange, 320);
         return quit;

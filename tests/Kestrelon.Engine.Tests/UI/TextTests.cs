@@ -112,7 +112,7 @@ public class TextTests
     {
         var font = Font.Default;
         Assert.Equal("DejaVuSans", font.Name);
-        Assert.True(font.Advance('W') > font.Advance('i') * 2);
+        Assert.True(font.Measure("W", 1) > font.Measure("i", 1) * 2);
         Assert.True(font.LineHeight is > 1f and < 1.4f);
     }
 
@@ -120,7 +120,7 @@ public class TextTests
     public void A_damaged_font_file_is_a_clear_error()
     {
         var bytes = File.ReadAllBytes(Font.Default.Path!);
-        var e = Assert.Throws<InvalidDataException>(() => Font.Parse("cut", null, bytes.AsSpan(0, 400)));
+        var e = Assert.Throws<InvalidDataException>(() => Font.Parse("cut", null, bytes[..400]));
         Assert.Contains("cut", e.Message);
         Assert.Throws<InvalidDataException>(() => Font.Parse("junk", null, new byte[64]));
     }
