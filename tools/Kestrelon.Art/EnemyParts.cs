@@ -218,7 +218,10 @@ internal static class EnemyParts
         if (k.Head == Head.Ape)
         {
             s.Ellipse(2, hipY - 12, w + 2, 15, s.Lit(k.Main));
-            s.Ellipse(8, hipY - 11, 7, 10, s.Lit(k.Accent), false, " opacity=\"0.8\"");
+            // The silver back of an old male, and a bare chest.
+            s.Path($"M {N(-w)} {N(hipY - 8)} Q {N(-w)} {N(hipY - 26)} {N(4)} {N(hipY - 27)} Q {N(-4)} {N(hipY - 20)} {N(-w + 4)} {N(hipY - 4)} Z", s.Lit("#b8b4b0"), false, " opacity=\"0.85\"");
+            s.Ellipse(9, hipY - 11, 8, 11, s.Lit(k.Accent));
+            s.Path($"M 5 {N(hipY - 14)} Q 9 {N(hipY - 12)} 13 {N(hipY - 14)}", "none", false, $" stroke=\"{Colour.Dark(k.Accent, 0.35f)}\" stroke-width=\"1.2\"");
             s.Shine(-3, hipY - 20, 6, 3.5f);
             return;
         }
@@ -403,7 +406,7 @@ internal static class EnemyParts
                 break;
             case Head.Ape:
                 s.Circle(hx - 1, hy - 1, r + 1, s.Lit(k.Main));
-                s.Ellipse(hx + 4, hy + 2, 7.5f, 7, s.Lit(k.Accent));
+                s.Ellipse(hx + 4.5f, hy + 1.5f, 8.5f, 8, s.Lit(k.Accent));
                 Eye(s, k, hx + 4, hy - 3, dead, 0.9f);
                 s.Path($"M {N(hx - 1)} {N(hy - 6)} L {N(hx + 9)} {N(hy - 6)}", "none", false, $" stroke=\"{Ink}\" stroke-width=\"2.2\" stroke-linecap=\"round\"");
                 s.Path($"M {N(hx + 3)} {N(hy + 5)} Q {N(hx + 6)} {N(hy + 7)} {N(hx + 9)} {N(hy + 5)}", "none", false, $" stroke=\"{Ink}\" stroke-width=\"1.4\"");

@@ -3,13 +3,25 @@ using System.Numerics;
 namespace Kestrelon.Game;
 
 /// <summary>
-/// Developer scene "Preview.Enemies": every enemy kind from its template on meadow ground, troops in the
-/// upper rows and bosses below, walking on the spot; every third one swings at an unseen soldier and
-/// every seventh falls and gets up again, for looking at the art in the game and for screenshots.
+/// Developer scenes for looking at the enemies in the game and for screenshots. "Preview.Enemies": every
+/// kind from its template on meadow ground, troops in the upper rows and bosses below, walking on the
+/// spot; every third one swings at an unseen soldier and every seventh falls and gets up again.
+/// "Preview.Parade": the level of --level (default 10) with its roads full of every kind it sends, strung
+/// out along them, and its boss (or the Great Ape where it has none) among them.
 /// </summary>
 public static class EnemyPreview
 {
-    public static void Register() => GameScenes.Define("Preview.Enemies", Build);
+    public static void Register()
+    {
+        GameScenes.Define("Preview.Enemies", Build);
+        GameScenes.Define("Preview.Parade", () =>
+        {
+            GameplayScene.LevelOverride ??= 10;
+            var o = new GameObject("ParadePreview");
+            GameObject.DontDestroyOnLoad(o);
+            o.AddComponent<Parade>();
+        });
+    }
 
     private static void Build()
     {
@@ -77,5 +89,80 @@ public static class EnemyPreview
         }
 
         private void Walk() => enemy?.m_enemyAnimation?.Play(EnemyAnimation.ANI.Move, enemy.DATA is { bIsBoss: true } ? 0.5f : 1f);
+    }
+
+    /// <summary>Loads the level, then strings its kinds and a boss out along every road.</summary>
+    private sealed class Parade : Behaviour
+    {
+        protected override void Start() => StartCoroutine(Run());
+
+        private System.Collections.IEnumerator Run()
+        {
+            SceneManager.LoadScene(SCENE.Gameplay.ToString());
+            yield return new WaitForSecondsRealtime(0.5f);
+            if (TheLevel.Instance is not { LIST_THE_ROAD.Count: > 0 } level || TheEnemyPooling.Instance is not { } pooling)
+            {
+                yield break;
+            }
+
+            // No arrival or kill here may end the level while it is being looked at.
+            level.iTotalNumberEnemyOfWave = int.MaxValue / 2;
+            level.iCurrentHeart = 999;
+            TheGameStatusManager.SetGameStatus(TheGameStatusManager.GAME_STATUS.Playing);
+            var placed = new List<(Enemy Enemy, TheRoad Road, int Point, float Along)>();
+            var n = 0;
+            foreach (var road in level.LIST_THE_ROAD)
+            {
+                for (var k = 1; k < road.iTotalPos; k++)
+                {
+                    for (var j = 0; j < 2; j++)
+                    {
+                        var pool = pooling.LIST_ENEMY_POOL[n++ % pooling.LIST_ENEMY_POOL.Count];
+                        var e = pool.GetEnemy();
+                        if (e is not null)
+                        {
+                            Born(e, road);
+                            placed.Add((e, road, k, (j + 0.5f) / 2));
+                        }
+                    }
+                }
+            }
+
+            var boss = level.OBJ_BOSS ?? EnemyArt.Template(ENEMY.boss_kingkong);
+            var b = GameObject.Instantiate(boss, new Vector3(1000, 1000, 0)).GetComponent<Enemy>();
+            var first = level.LIST_THE_ROAD[0];
+            if (b is not null)
+            {
+                Born(b, first);
+                placed.Add((b, first, Math.Max(1, first.iTotalPos / 2), 0.5f));
+            }
+
+            // A new enemy starts itself on its first frame, at the head of its road: strung out after that.
+            yield return null;
+            foreach (var (e, road, k, along) in placed)
+            {
+                Put(e, road, k, along);
+            }
+
+            GameObject.Destroy(GameObject);
+        }
+
+        private static void Born(Enemy e, TheRoad road)
+        {
+            e.GameObject.SetActive(true);
+            e.m_EnemyMove!.SetRoad(road);
+            e.SetStatus(STATUS.Init);
+        }
+
+        private static void Put(Enemy e, TheRoad road, int k, float along)
+        {
+            var p = Vector2.Lerp(road.LIST_POS[k - 1], road.LIST_POS[k], along);
+            e.Transform.Position = new Vector3(p.X, p.Y, p.Y);
+            var move = e.m_EnemyMove!;
+            move.iIndexTheRoad = k;
+            var t = road.GetPos(k);
+            move.vTargetPos = new Vector3(t.X, t.Y, t.Y);
+            move.Rotation();
+        }
     }
 }
