@@ -1,5 +1,6 @@
 namespace Kestrelon.Engine.Tests;
 
+[Collection("independent: handler lists")]
 public class HandlerListTests
 {
     private static void Raise(HandlerList<Action<int>> list, int value)

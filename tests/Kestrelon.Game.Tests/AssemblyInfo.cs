@@ -1,2 +1,4 @@
-// Game code keeps static state (the player record, the data manager), so tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// The engine and the game keep process-wide state (one host at a time), so every test class shares the
+// assembly's one collection and runs after the others, unless it touches none of that state and names a
+// collection of its own ("independent: ..."), which runs beside them.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerAssembly)]

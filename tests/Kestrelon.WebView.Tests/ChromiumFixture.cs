@@ -65,6 +65,7 @@ public sealed class ChromiumFixture : IAsyncLifetime
     }
 }
 
+// Every test shares the browser and the engine's process-wide state, so all of them are this one collection.
 [CollectionDefinition("chromium")]
 public sealed class ChromiumCollection : ICollectionFixture<ChromiumFixture>
 {

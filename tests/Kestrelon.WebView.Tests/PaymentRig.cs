@@ -22,6 +22,8 @@ internal sealed class PaymentRig : IDisposable
     public PaymentRig(ChromiumFixture chromium, bool isPayCenter = true)
     {
         Chromium = chromium;
+        Host = GameHost.CreateHeadless(1280, 720);
+        GameState.Reset();
         FunctionDefine.Apply(new DepositSettings
         {
             payCenterUrl = chromium.PayCenterUrl,
@@ -33,11 +35,9 @@ internal sealed class PaymentRig : IDisposable
             isPayCenter = isPayCenter,
         });
         TheDataManager.THE_PLAYER_DATA = new ThePlayerData { userId = 7 };
-        Host = GameHost.CreateHeadless(1280, 720);
         // Every host starts the generator at one seed; the shared sandbox refuses a nonce it has seen.
         Rng.InitState(Random.Shared.Next(), force: true);
         Log.Sink = Logs;
-        ServerTimeTool.serverTimeSpanSeconds = 0;
         ServerTimeTool.Set(DateTimeOffset.UtcNow.ToUnixTimeSeconds());
         FunctionDefine.chargeSuccessCallBackParams1 = c => Succeeded.Add(c.id);
         FunctionDefine.chargeFailCallBackParams1 = c => Failed.Add(c.id);

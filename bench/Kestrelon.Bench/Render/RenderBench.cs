@@ -28,7 +28,7 @@ internal static class RenderBench
     private const int Projectiles = 200;
     private const int Effects = 300;
 
-    [Bench("render", "engine + backend vs bare Raylib replaying the same quads [--blocks N] [--frames F] (run under xvfb-run with LP_NUM_THREADS)")]
+    [Bench("render", "engine + backend vs bare Raylib replaying the same quads [--blocks N] [--frames F] [--recipe-sprites] (run under xvfb-run with LP_NUM_THREADS)")]
     private static int Run(string[] args)
     {
         var blocks = IntOption(args, "--blocks", 24);
@@ -46,7 +46,7 @@ internal static class RenderBench
 
         Raylib.SetTargetFPS(0);
         var host = GameHost.Create(new ScriptedInput(), new RecordingAudio(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        var scene = BuildScene();
+        var scene = BuildScene(args.Contains("--recipe-sprites"));
         var renderer = new RaylibRenderer();
         var list = new RenderList();
 
@@ -161,8 +161,13 @@ internal static class RenderBench
     }
 
     /// <summary>The fixed scene: enemies walking (z = y), projectiles turning, effects fading, and the HUD.</summary>
-    private static BenchScene BuildScene()
+    private static BenchScene BuildScene(bool recipeSprites)
     {
+        // The game's own SVG art where there is some: map sprites from the world pages, cycled.
+        var cache = Path.Combine(Path.GetTempPath(), "kestrelon-render-bench-art");
+        var art = SvgArt.Load(Path.Combine(Application.ContentPath, "art"), cache);
+        var world = recipeSprites ? [] : art.Sprites.Values.Where(s => s.Atlas.Name.Contains("-world-", StringComparison.Ordinal)).OrderBy(s => s.Name, StringComparer.Ordinal).ToArray();
+        Console.WriteLine($"art: {art.Sprites.Count} SVG sprites on {art.Pages.Count} pages ({string.Join(", ", art.Pages.Select(p => $"{p.Name} {p.Width}x{p.Height}"))}); {world.Length} map sprites drawn");
         var units = new AtlasBuilder("bench-units", 512, 512)
             .Add("enemy", 96, 96, c =>
             {
@@ -183,7 +188,7 @@ internal static class RenderBench
         for (var i = 0; i < Enemies; i++)
         {
             var r = new GameObject("enemy").AddComponent<SpriteRenderer>();
-            r.Sprite = units["enemy"];
+            r.Sprite = world.Length > 0 ? world[i % world.Length] : units["enemy"];
             r.FlipX = i % 2 == 0;
             scene.Walkers.Add((r.Transform, new Vector2((float)(rng.NextDouble() * 17) - 8.5f, (float)(rng.NextDouble() * 9) - 4.5f), (float)rng.NextDouble() * 6));
         }
@@ -191,7 +196,7 @@ internal static class RenderBench
         for (var i = 0; i < Projectiles; i++)
         {
             var r = new GameObject("arrow").AddComponent<SpriteRenderer>();
-            r.Sprite = units["arrow"];
+            r.Sprite = world.Length > 0 ? world[(i * 7) % world.Length] : units["arrow"];
             r.SortingOrder = 10;
             scene.Spinners.Add((r.Transform, new Vector2((float)(rng.NextDouble() * 17) - 8.5f, (float)(rng.NextDouble() * 9) - 4.5f), (float)rng.NextDouble() * 360));
         }
@@ -199,7 +204,7 @@ internal static class RenderBench
         for (var i = 0; i < Effects; i++)
         {
             var r = new GameObject("puff").AddComponent<SpriteRenderer>();
-            r.Sprite = fx["puff"];
+            r.Sprite = world.Length > 0 ? world[(i * 3) % world.Length] : fx["puff"];
             r.SortingOrder = 20;
             r.Transform.Position = new Vector3((float)(rng.NextDouble() * 17) - 8.5f, (float)(rng.NextDouble() * 9) - 4.5f, 0);
             scene.Puffs.Add(r);

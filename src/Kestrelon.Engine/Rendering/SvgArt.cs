@@ -253,7 +253,16 @@ public static class SvgArt
             }
         }
 
+        NamePages(sprites);
         return (new SvgArtSet(sprites, pages, rendered, fromCache), layout);
+    }
+
+    private static void NamePages(Dictionary<string, Sprite> sprites)
+    {
+        foreach (var page in sprites.Values.GroupBy(s => s.Atlas))
+        {
+            page.Key.SpriteNames = [.. page.Select(s => s.Name)];
+        }
     }
 
     private static int Scaled(int px, float scale) => Math.Max(1, (int)MathF.Round(px * scale));
@@ -261,26 +270,29 @@ public static class SvgArt
     private static string Shown(string file, string artFolder) =>
         Path.Combine(Path.GetFileName(Path.TrimEndingDirectorySeparator(artFolder)), Path.GetRelativePath(artFolder, file)).Replace('\\', '/');
 
-    /// <summary>Names the packed pages: every file's path and bytes, the renderer, the page size and the scale.</summary>
+    /// <summary>
+    /// Names the packed pages: every file's path and bytes, the renderer, the page size and the scale. A
+    /// fast non-cryptographic hash: this runs on every start, and it only has to tell art apart, not resist anyone.
+    /// </summary>
     private static string PagesKey(string[] shown, byte[][] bytes, int atlasSize, float scale)
     {
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var hash = new System.IO.Hashing.XxHash128();
         Span<byte> head = stackalloc byte[16];
         BinaryPrimitives.WriteInt32LittleEndian(head, RendererVersion);
         BinaryPrimitives.WriteInt32LittleEndian(head[4..], PageVersion);
         BinaryPrimitives.WriteInt32LittleEndian(head[8..], atlasSize);
         BinaryPrimitives.WriteSingleLittleEndian(head[12..], scale);
-        hash.AppendData(head);
+        hash.Append(head);
         Span<byte> length = stackalloc byte[4];
         for (var i = 0; i < shown.Length; i++)
         {
-            hash.AppendData(System.Text.Encoding.UTF8.GetBytes(shown[i]));
+            hash.Append(System.Text.Encoding.UTF8.GetBytes(shown[i]));
             BinaryPrimitives.WriteInt32LittleEndian(length, bytes[i].Length);
-            hash.AppendData(length);
-            hash.AppendData(bytes[i]);
+            hash.Append(length);
+            hash.Append(bytes[i]);
         }
 
-        return Convert.ToHexStringLower(hash.GetHashAndReset())[..24];
+        return Convert.ToHexStringLower(hash.GetCurrentHash())[..24];
     }
 
     private static string IndexPath(string pagesFolder, string atlasName, string key) => Path.Combine(pagesFolder, $"{atlasName}-{key}.idx");
@@ -362,6 +374,7 @@ public static class SvgArt
                 sprites[name] = new Sprite(name, pages[page], x, y, w, h, pivot, ppu);
             }
 
+            NamePages(sprites);
             return new SvgArtSet(sprites, pages, 0, fileCount);
         }
         catch (Exception e) when (e is FormatException or OverflowException or IndexOutOfRangeException)

@@ -57,6 +57,9 @@ public sealed class TextureAtlas
 
     public int Version { get; private set; } = 1;
 
+    /// <summary>The names of the sprites packed here (empty for atlases that hold no named sprites, such as web frames).</summary>
+    public IReadOnlyCollection<string> SpriteNames { get; internal set; } = [];
+
     private int dirtyTop;
     private int dirtyBottom;
 
@@ -223,6 +226,7 @@ public sealed class AtlasBuilder(string name, int width = 2048, int height = 204
             sprites[r.Name] = new Sprite(r.Name, atlas, px, py, r.W, r.H, r.Pivot, r.Ppu);
         }
 
+        atlas.SpriteNames = sprites.Keys;
         return sprites;
     }
 }

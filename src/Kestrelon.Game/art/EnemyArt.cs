@@ -31,7 +31,7 @@ public static class EnemyArt
     /// <summary>How high fliers fly above their shadow, in world units (bosses twice as high).</summary>
     public const float FLIGHT_HEIGHT = 0.42f;
 
-    private static readonly Dictionary<ENEMY, Template> Templates = [];
+    internal static readonly Dictionary<ENEMY, Template> Templates = [];
 
     public static bool HasTemplate(ENEMY kind) => Enum.IsDefined(kind);
 

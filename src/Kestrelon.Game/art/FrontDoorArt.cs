@@ -11,7 +11,7 @@ namespace Kestrelon.Game;
 /// </summary>
 public static class FrontDoorArt
 {
-    private static Dictionary<string, Sprite>? sprites;
+    internal static Dictionary<string, Sprite>? sprites;
 
     public static readonly Color NormalColour = Color.FromBytes(250, 205, 60);
     public static readonly Color HardColour = Color.FromBytes(240, 110, 60);

@@ -9,7 +9,7 @@ namespace Kestrelon.Game;
 /// </summary>
 public static class LevelArt
 {
-    private static Dictionary<string, Sprite>? sprites;
+    internal static Dictionary<string, Sprite>? sprites;
 
     public static Sprite CallWaveSkull => Get("callwave_skull");
 

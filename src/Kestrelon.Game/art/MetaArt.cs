@@ -9,7 +9,7 @@ namespace Kestrelon.Game;
 /// </summary>
 public static class MetaArt
 {
-    private static Dictionary<string, Sprite>? sprites;
+    internal static Dictionary<string, Sprite>? sprites;
 
     public static Sprite Get(string name)
     {

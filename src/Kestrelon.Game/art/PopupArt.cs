@@ -12,8 +12,8 @@ public static class PopupArt
     public const int PictureWidth = 640;
     public const int PictureHeight = 360;
 
-    private static Dictionary<string, Sprite>? small;
-    private static List<Sprite>? tutorial;
+    internal static Dictionary<string, Sprite>? small;
+    internal static List<Sprite>? tutorial;
 
     public static Sprite Logo => Small()["logo"];
 

@@ -81,6 +81,8 @@ public static class SvgSprites
     {
         pending = null;
         current = SvgArtSet.Empty;
+        contentFolder = null;
+        started = null;
         Missed = null;
     }
 

@@ -7,4 +7,7 @@ public class CSingleton<T>
     protected static T? _instance;
 
     public static T Instance => _instance ??= new T();
+
+    /// <summary>The next use creates a new one (the game's reset between hosts).</summary>
+    internal static void ForgetInstance() => _instance = null;
 }

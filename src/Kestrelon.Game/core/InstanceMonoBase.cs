@@ -11,6 +11,9 @@ public abstract class InstanceMonoBase<T> : Behaviour
 
     public static T? Instance => instance;
 
+    /// <summary>Forgets the instance without destroying it (the game's reset between hosts).</summary>
+    internal static void ForgetInstance() => instance = null;
+
     protected sealed override void Awake()
     {
         if (!SceneSingleton.ClaimOrDestroy(ref instance, (T)this))

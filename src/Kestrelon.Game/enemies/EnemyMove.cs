@@ -24,6 +24,15 @@ public class EnemyMove : Behaviour
     private static int walkerHoles;
     private static bool inPass;
 
+    /// <summary>Forgets every walker of a previous host (the game's reset between hosts).</summary>
+    internal static void ForgetWalkers()
+    {
+        walkers = new Walker[64];
+        walkerCount = 0;
+        walkerHoles = 0;
+        inPass = false;
+    }
+
     private int slot = -1;
     private float speed;
     private bool moving;

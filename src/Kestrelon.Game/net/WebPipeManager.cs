@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Frozen;
 using System.Globalization;
 using System.Text;
 
@@ -15,9 +16,9 @@ public sealed class WebPipeManager : InstanceMonoBase<WebPipeManager>
     public static readonly HashSet<string> uniqueAPIs = [];
     public static string GSAPIURL = "";
     public static readonly List<KeyValuePair<string, string>> headers = [];
-    public static readonly HashSet<string> ignorePopupNoticeAPIs = ["rank/info", "history/match"];
-    public static readonly HashSet<string> callbackPopupNoticeAPIs = ["game/start"];
-    public static readonly HashSet<string> noHandleResponseAPIs = ["client/report"];
+    public static readonly FrozenSet<string> ignorePopupNoticeAPIs = FrozenSet.Create(StringComparer.Ordinal, "rank/info", "history/match");
+    public static readonly FrozenSet<string> callbackPopupNoticeAPIs = FrozenSet.Create(StringComparer.Ordinal, "game/start");
+    public static readonly FrozenSet<string> noHandleResponseAPIs = FrozenSet.Create(StringComparer.Ordinal, "client/report");
 
     private readonly HashSet<WebExchange> inFlight = [];
 

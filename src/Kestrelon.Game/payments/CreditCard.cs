@@ -6,7 +6,7 @@ namespace Kestrelon.Game;
 public static class CreditCard
 {
     /// <summary>Well-known public test numbers of the card networks; nothing consults the list.</summary>
-    public static readonly List<string> TestCardNums =
+    public static readonly IReadOnlyList<string> TestCardNums =
     [
         "4242424242424242", "4000056655665556", "4111111111111111", "4012888888881881", "4222222222222",
         "4000000000000002", "4000000000009995", "4000000000000077", "4000000000003220", "4000000000000069",

@@ -17,7 +17,7 @@ public sealed class CreditCardUI : InstanceMonoBase<CreditCardUI>
     public const string WaitName = "CreditCardUI";
 
     /// <summary>The callback address the card launch names; the sandbox ignores it.</summary>
-    public static string CardCallbackUrl = "https://example.com/kestrelon/card-callback";
+    public const string CardCallbackUrl = "https://example.com/kestrelon/card-callback";
 
     public static bool IsBrowserMode;
     public static ChargeMallResponse.Commodity? commodity;

@@ -21,7 +21,7 @@ public partial class FunctionDefine : InstanceMonoBase<FunctionDefine>
 
     public static readonly string[] permissionStr = ["android.permission.READ_PHONE_STATE", "android.permission.ACCESS_NETWORK_STATE"];
 
-    private static bool serversReady = true;
+    internal static bool serversReady = true;
 
     /// <summary>
     /// False while the servers' address is not known yet (the embedded sandbox starts in the background);

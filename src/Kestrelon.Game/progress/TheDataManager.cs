@@ -36,9 +36,9 @@ public class TheDataManager : InstanceMonoBase<TheDataManager>
     /// Why the last save did not reach the disk (a read-only folder, a full disk, ...), or null when it
     /// did. The game plays on; the executable reports unsaved progress when it ends.
     /// </summary>
-    public static string? SaveFault { get; private set; }
+    public static string? SaveFault { get; internal set; }
 
-    private static string? withoutSaving;
+    internal static string? withoutSaving;
 
     /// <summary>For a data folder known to be unwritable: no save is tried, and the reason is said once, now.</summary>
     public static void PlayWithoutSaving(string reason)

@@ -12,7 +12,7 @@ namespace Kestrelon.Game;
 /// </summary>
 public static class Gallery
 {
-    private static Dictionary<string, Sprite>? art;
+    internal static Dictionary<string, Sprite>? art;
 
     public static void Register() => SceneManager.Register("Gallery", Build);
 

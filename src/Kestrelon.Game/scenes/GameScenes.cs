@@ -10,7 +10,7 @@ namespace Kestrelon.Game;
 /// </summary>
 public static class GameScenes
 {
-    private static readonly Dictionary<string, Action> Builders = new(StringComparer.Ordinal);
+    internal static readonly Dictionary<string, Action> Builders = new(StringComparer.Ordinal);
 
     /// <summary>Lets a subsystem supply the builder of a scene (the screens add theirs as they are written).</summary>
     public static void Define(TheEnumManager.SCENE scene, Action builder) => Builders[scene.ToString()] = builder;

@@ -34,6 +34,9 @@ public class MainCode_LevelSelection : Behaviour
     /// <summary>Raised once the screen has wired its buttons and built the map (the campaign driver's cue).</summary>
     public static event Action<MainCode_LevelSelection>? Ready;
 
+    /// <summary>Drops every handler of <see cref="Ready"/> (the game's reset between hosts).</summary>
+    internal static void ForgetReadyHandlers() => Ready = null;
+
     /// <summary>The level buttons in level order.</summary>
     public IEnumerable<ButtonLevel> Buttons
     {

@@ -14,7 +14,7 @@ public sealed class InAppPurchaseManager : Behaviour
     /// <summary>The first line of the notice a player sees when a payment went through.</summary>
     public const string PaidText = "<color=#00FFDFFF>Payment complete</color>";
 
-    private static InAppPurchaseManager? instance;
+    internal static InAppPurchaseManager? instance;
 
     public static InAppPurchaseManager? Instance => instance;
 

@@ -2,6 +2,8 @@ using Kestrelon.Engine.Rendering;
 
 namespace Kestrelon.Engine.Tests.Rendering;
 
+// Pictures are rendered from files into buffers of the test's own; no host is involved.
+[Collection("independent: SVG art")]
 public sealed class SvgArtTests : IDisposable
 {
     private const string Square = """

@@ -386,7 +386,7 @@ public class SoundTests
             TheMusic.Instance.Mute = true;
             Assert.Equal("mute", StoredSettings.GetString("music"));
             var dir = game.DataDir;
-            var again = GameHost.CreateHeadless();
+            var again = GameHosts.Fresh();
             Application.SetPersistentDataPath(dir);
             GameScenes.CreatePersistentObjects(ThePlatformManager.MODE.Release);
             again.Step(TestGame.Dt);

@@ -10,12 +10,9 @@ internal sealed class TestGame : IDisposable
 
     public TestGame(bool persistentObjects = true)
     {
-        Host = GameHost.CreateHeadless();
+        Host = GameHosts.Fresh();
         DataDir = Directory.CreateTempSubdirectory("kestrelon-test-").FullName;
         Application.SetPersistentDataPath(DataDir);
-        TheEventManager.ClearAll();
-        TheGameStatusManager.CURRENT_STATUS = TheGameStatusManager.GAME_STATUS.Loading;
-        RandomCenter.ResetInstance();
         GameScenes.RegisterAll();
         if (persistentObjects)
         {

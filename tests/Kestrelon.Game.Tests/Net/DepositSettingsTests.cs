@@ -2,6 +2,8 @@ using System.Collections;
 
 namespace Kestrelon.Game.Tests.Net;
 
+// Settings are read from a folder and an environment table of the test's own.
+[Collection("independent: deposit settings")]
 public sealed class DepositSettingsTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("kestrelon-settings-").FullName;

@@ -7,7 +7,7 @@ namespace Kestrelon.Game.Tests.Net;
 public sealed class PayCenterTransportTests : IDisposable
 {
     private readonly LoopbackServer server = new();
-    private readonly GameHost host = GameHost.CreateHeadless();
+    private readonly GameHost host = GameHosts.Fresh();
     private readonly List<string> answers = [];
 
     public PayCenterTransportTests()

@@ -4,7 +4,7 @@ namespace Kestrelon.Game.Tests.Net;
 
 public class WaittingUITests
 {
-    private readonly GameHost host = GameHost.CreateHeadless();
+    private readonly GameHost host = GameHosts.Fresh();
     private readonly WaittingUI ui = new GameObject("Waitting").AddComponent<WaittingUI>();
 
     [Fact]

@@ -8,7 +8,7 @@ namespace Kestrelon.Game.Tests.Net;
 public sealed class WebPipeManagerTests : IDisposable
 {
     private readonly LoopbackServer server = new();
-    private readonly GameHost host = GameHost.CreateHeadless();
+    private readonly GameHost host = GameHosts.Fresh();
     private readonly GameObject managerObject;
     private readonly List<Response> answers = [];
 

@@ -18,11 +18,10 @@ public sealed class DepositFlowTests : IDisposable
 
     public DepositFlowTests()
     {
+        game = new TestGame();
         FunctionDefine.payCenterUrl = server.BaseUrl;
         FunctionDefine.payCenterAppSecret = "s3cr3t-s3cr3t-16";
         FunctionDefine.authKey = "k3y";
-        FunctionDefine.isOpenMessageEncrypt = false;
-        game = new TestGame();
         Log.Sink = log;
         Application.UrlOpener = _ => { };
         server.Handler = seen => seen.Path switch

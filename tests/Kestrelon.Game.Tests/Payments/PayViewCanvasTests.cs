@@ -16,7 +16,7 @@ public sealed class PayViewCanvasTests : IDisposable
 {
     private const string Marker = "/sandbox/return/";
     private readonly LoopbackServer server = new();
-    private readonly GameHost host = GameHost.CreateHeadless();
+    private readonly GameHost host = GameHosts.Fresh();
     private readonly ScriptedWebPageProvider pages = new();
     private readonly MemoryLogSink log = new();
     private readonly ILogSink previousSink = Log.Sink;

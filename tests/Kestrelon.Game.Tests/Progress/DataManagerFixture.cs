@@ -10,9 +10,7 @@ public sealed class DataManagerFixture : IDisposable
 
     public DataManagerFixture(bool start = true)
     {
-        Host = GameHost.CreateHeadless();
-        TheEventManager.ClearAll();
-        TheDataManager.THE_PLAYER_DATA = new ThePlayerData();
+        Host = GameHosts.Fresh();
         Application.SetPersistentDataPath(folder.Path);
         Content = GameContent.Load(RepoPaths.ContentDir);
         GameContent.Current = Content;

@@ -2,6 +2,8 @@ using System.Diagnostics;
 
 namespace Kestrelon.Game.Tests.Progress;
 
+// Child processes do the saving; this process only reads their files.
+[Collection("independent: save crashes")]
 public class SaveCrashTests
 {
     private const int KILLS = 15;

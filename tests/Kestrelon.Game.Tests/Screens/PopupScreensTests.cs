@@ -106,7 +106,7 @@ public class RatePopupTests
             game.Tap(rate.buYes!);
             game.Tap(rate.buYes!);
             dir = game.DataDir;
-            GameHost.CreateHeadless();
+            GameHosts.Fresh();
             Application.SetPersistentDataPath(dir);
             Assert.Equal("done", StoredSettings.GetString("like"));
         }

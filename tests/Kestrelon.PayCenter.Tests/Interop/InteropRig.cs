@@ -62,12 +62,10 @@ internal sealed partial class InteropRig : IAsyncDisposable
             isPayCenter = true,
         };
         client?.Invoke(settings);
+        var host = GameHost.CreateHeadless();
+        GameState.Reset();
         FunctionDefine.Apply(settings);
         TheDataManager.THE_PLAYER_DATA = new ThePlayerData { userId = 7 };
-
-        var host = GameHost.CreateHeadless();
-        // A clock left by an earlier host would be ignored by Set when the second is the same.
-        ServerTimeTool.serverTimeSpanSeconds = 0;
         ServerTimeTool.Set(DateTimeOffset.UtcNow.ToUnixTimeSeconds());
         new GameObject("Waitting").AddComponent<WaittingUI>();
         new GameObject("Net").AddComponent<WebPipeManager>();

@@ -19,8 +19,8 @@ public static class CombatArt
         TOWER.tower_poison, TOWER.tower_rocket_laucher, TOWER.tower_thunder,
     ];
 
-    private static readonly Dictionary<TOWER, Template> TowerTemplates = [];
-    private static Dictionary<string, Sprite>? sprites;
+    internal static readonly Dictionary<TOWER, Template> TowerTemplates = [];
+    internal static Dictionary<string, Sprite>? sprites;
 
     /// <summary>Gives the pooling manager the tower and skill templates and the projectile pools.</summary>
     public static void Fill(TheObjPoolingManager _manager)

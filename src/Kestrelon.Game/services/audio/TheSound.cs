@@ -152,7 +152,7 @@ public class TheSound : Behaviour
 /// <summary>Audio resources "Audio/" + name. A clip that is not there plays as silence, with one log line naming it.</summary>
 public static class AudioClips
 {
-    private static readonly HashSet<string> Reported = [];
+    internal static readonly HashSet<string> Reported = [];
 
     public static AudioClip Load(string name) => Resources.Load<AudioClip>("Audio/" + name) ?? new AudioClip(name);
 
