@@ -273,7 +273,7 @@ public sealed class BadInputTests : IDisposable
     [MountFact]
     public void The_level_tool_reports_a_read_only_folder_in_one_line()
     {
-        using var disk = Tmpfs.Mount(Path.Combine(root, "content-ro"), "size=4m");
+        using var disk = Tmpfs.Mount(Path.Combine(root, "content-ro"), "size=64m");
         CopyContentTo(disk.Path);
         var before = File.ReadAllText(Path.Combine(disk.Path, "levels", "LEVEL_1.json"));
         disk.Remount("ro");
