@@ -40,22 +40,32 @@ public static class DesktopApp
             return 1;
         }
 
+        var trace = options.Trace;
+        trace?.Invoke("display-probe");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Prewarm.Start();
+        PrewarmText(options.Height);
+        // The sound device opens on a worker while the window opens here; neither needs the other.
+        var audioOpen = Task.Factory.StartNew(AudioOutput.Open, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(options.Width, options.Height, "Kestrelon");
         if (!Raylib.IsWindowReady())
         {
+            if (audioOpen.GetAwaiter().GetResult())
+            {
+                AudioOutput.Close();
+            }
+
             Console.Error.WriteLine(Application.ProductName + ": " + DisplayProbe.Explain("the window library could not start"));
             return 1;
         }
 
+        trace?.Invoke("window-open");
         Raylib.SetWindowMinSize(DesktopOptions.MinimumWidth, DesktopOptions.MinimumHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
 
         RaylibAudio? sound = null;
         IAudioDevice audio;
-        if (AudioOutput.Open())
+        if (audioOpen.GetAwaiter().GetResult())
         {
             sound = new RaylibAudio();
             audio = sound;
@@ -65,10 +75,12 @@ public static class DesktopApp
             audio = new RecordingAudio();
         }
 
+        trace?.Invoke("audio-device");
         var renderer = new RaylibRenderer();
         var list = new RenderList();
         IInputDevice input = options.ScriptedInput ? new ScriptedInput() : new RaylibInput();
         var host = GameHost.Create(input, audio, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        trace?.Invoke("host");
         var code = 0;
         try
         {
@@ -89,6 +101,7 @@ public static class DesktopApp
                 SceneManager.LoadScene(scene);
             }
 
+            trace?.Invoke("set-up");
             code = Loop(options, host, renderer, list);
         }
         finally
@@ -102,6 +115,27 @@ public static class DesktopApp
         }
 
         return code;
+    }
+
+    /// <summary>
+    /// Draws the common glyphs on a worker while the window opens, at the sizes the screens' labels have at
+    /// this window height (the UI's reference is 1080 rows); text that comes first waits for it.
+    /// </summary>
+    private static void PrewarmText(int windowHeight)
+    {
+        var k = windowHeight / 1080f;
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                Kestrelon.Engine.Rendering.Font.Default.Glyphs.Prewarm(GlyphAtlas.Ascii, 30 * k, 46 * k, 72 * k);
+            }
+            catch (InvalidDataException e)
+            {
+                // The main thread meets the same font and says so where it matters; this was only a head start.
+                Log.Warning("glyphs not drawn ahead: " + e.Message);
+            }
+        });
     }
 
     private static int Loop(DesktopOptions options, GameHost host, RaylibRenderer renderer, RenderList list)
@@ -142,9 +176,14 @@ public static class DesktopApp
             }
 
             host.Step(options.FixedStep ? 1f / 60f : Raylib.GetFrameTime());
+            var trace = frame == 0 ? options.Trace : null;
+            trace?.Invoke("frame1-step");
             list.Build();
+            trace?.Invoke("frame1-list");
             Raylib.BeginDrawing();
-            renderer.Draw(list);
+            renderer.Record(list);
+            trace?.Invoke("frame1-record");
+            renderer.Submit();
             options.AfterDraw?.Invoke(renderer);
             frame++;
             var last = options.Frames > 0 && frame >= options.Frames;
@@ -157,6 +196,7 @@ public static class DesktopApp
             Raylib.EndDrawing();
             if (frame == 1)
             {
+                trace?.Invoke("frame1-present");
                 options.FirstFrameDrawn?.Invoke();
             }
 

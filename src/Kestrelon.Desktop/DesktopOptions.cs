@@ -31,6 +31,9 @@ public sealed class DesktopOptions
     /// <summary>Called once after the first frame was presented (start-up measurements).</summary>
     public Action? FirstFrameDrawn { get; set; }
 
+    /// <summary>Called with the name of each start-up step as it ends, up to the first frame on screen (start-up breakdowns).</summary>
+    public Action<string>? Trace { get; set; }
+
     /// <summary>Called after each frame was drawn, before it is presented (benchmarks).</summary>
     public Action<RaylibRenderer>? AfterDraw { get; set; }
 
@@ -74,70 +77,90 @@ public sealed class DesktopOptions
                 return false;
             }
 
-            var v = args[++i];
-            switch (a)
+            if (!options.TrySet(a, args[++i], out error))
             {
-                case "--screenshot":
-                    // The picture is written in the format its name says; only PNG is offered.
-                    if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-                    {
-                        error = $"--screenshot needs a file name ending in .png, not '{v}'";
-                        return false;
-                    }
-
-                    options.ScreenshotPath = v;
-                    break;
-                case "--scene":
-                    options.Scene = v;
-                    break;
-                case "--frames":
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
-                    {
-                        error = $"--frames needs a whole number above 0, not '{v}'";
-                        return false;
-                    }
-
-                    options.Frames = n;
-                    break;
-                case "--resize-at":
-                    {
-                        var colon = v.IndexOf(':', StringComparison.Ordinal);
-                        if (colon <= 0 || !int.TryParse(v.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out var at) || at <= 0
-                            || !TryParseSize(v[(colon + 1)..], out var rw, out var rh))
-                        {
-                            error = $"--resize-at needs FRAME:WIDTHxHEIGHT (a frame from 1, a size of at least {MinimumWidth}x{MinimumHeight}), not '{v}'";
-                            return false;
-                        }
-
-                        options.ResizeAtFrame = at;
-                        options.ResizeWidth = rw;
-                        options.ResizeHeight = rh;
-                        break;
-                    }
-
-                default:
-                    if (!TryParseSize(v, out var w, out var h))
-                    {
-                        error = $"--size needs WIDTHxHEIGHT of at least {MinimumWidth}x{MinimumHeight}, not '{v}'";
-                        return false;
-                    }
-
-                    options.Width = w;
-                    options.Height = h;
-                    break;
+                return false;
             }
         }
 
-        if (options.ScreenshotPath is not null)
-        {
-            options.FixedStep = true;
-            if (options.Frames == 0)
-            {
-                options.Frames = 600;
-            }
-        }
-
+        options.EndScreenshotOptions();
         return true;
+    }
+
+    /// <summary>Sets one window option from its value (--screenshot, --scene, --frames, --size, --resize-at); false with a message naming the option when the value is wrong.</summary>
+    public bool TrySet(string option, string value, out string? error)
+    {
+        ArgumentNullException.ThrowIfNull(option);
+        ArgumentNullException.ThrowIfNull(value);
+        error = null;
+        var v = value;
+        switch (option)
+        {
+            case "--screenshot":
+                // The picture is written in the format its name says; only PNG is offered.
+                if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                {
+                    error = $"--screenshot needs a file name ending in .png, not '{v}'";
+                    return false;
+                }
+
+                ScreenshotPath = v;
+                return true;
+            case "--scene":
+                Scene = v;
+                return true;
+            case "--frames":
+                if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+                {
+                    error = $"--frames needs a whole number above 0, not '{v}'";
+                    return false;
+                }
+
+                Frames = n;
+                return true;
+            case "--resize-at":
+                {
+                    var colon = v.IndexOf(':', StringComparison.Ordinal);
+                    if (colon <= 0 || !int.TryParse(v.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out var at) || at <= 0
+                        || !TryParseSize(v[(colon + 1)..], out var rw, out var rh))
+                    {
+                        error = $"--resize-at needs FRAME:WIDTHxHEIGHT (a frame from 1, a size of at least {MinimumWidth}x{MinimumHeight}), not '{v}'";
+                        return false;
+                    }
+
+                    ResizeAtFrame = at;
+                    ResizeWidth = rw;
+                    ResizeHeight = rh;
+                    return true;
+                }
+
+            case "--size":
+                if (!TryParseSize(v, out var w, out var h))
+                {
+                    error = $"--size needs WIDTHxHEIGHT of at least {MinimumWidth}x{MinimumHeight}, not '{v}'";
+                    return false;
+                }
+
+                Width = w;
+                Height = h;
+                return true;
+            default:
+                error = $"unknown window option '{option}'";
+                return false;
+        }
+    }
+
+    /// <summary>A screenshot run steps exactly 1/60 s (the picture comes out the same every run) and stops after 600 frames unless told otherwise.</summary>
+    public void EndScreenshotOptions()
+    {
+        if (ScreenshotPath is not null)
+        {
+            FixedStep = true;
+            if (Frames == 0)
+            {
+                Frames = 600;
+            }
+        }
     }
 
     private static bool TryParseSize(string v, out int w, out int h)

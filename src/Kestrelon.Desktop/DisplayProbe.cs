@@ -8,8 +8,26 @@ namespace Kestrelon.Desktop;
 /// </summary>
 public static class DisplayProbe
 {
+    private static Task<string?>? early;
+
+    /// <summary>
+    /// Starts the question on a worker (a round trip to the display server and a look into OpenGL), so the
+    /// program's own set-up overlaps it; the next <see cref="WhyNoDisplay"/> takes the answer.
+    /// </summary>
+    public static void Start() => early ??= Task.Run(Ask);
+
     /// <summary>Null when a display is there (or the platform has no such question); otherwise why not.</summary>
     public static string? WhyNoDisplay()
+    {
+        if (Interlocked.Exchange(ref early, null) is { } started)
+        {
+            return started.GetAwaiter().GetResult();
+        }
+
+        return Ask();
+    }
+
+    private static string? Ask()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
         {

@@ -35,6 +35,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private uint vboColors;
     private uint vboIndices;
     private int[] versions = new int[16];
+    private TextureAtlas?[] atlases = new TextureAtlas?[16];
 
     /// <summary>Draw calls of the last frame: one per run of quads sharing a texture within a pass (the first bind counts).</summary>
     public int TextureSwitches { get; private set; }
@@ -171,7 +172,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             {
                 ref readonly var it = ref items[i];
                 var tex = TextureOf(it.Texture).Id;
-                if (tex == 0)
+                if (tex == 0 && (tex = UploadOnFirstUse(it.Texture)) == 0)
                 {
                     continue;
                 }
@@ -310,46 +311,78 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Keeps the uploaded atlases up to date and notes the new ones. A new atlas is uploaded only when a
+    /// frame first draws from it, so pages of art no screen shows yet cost the GPU (and the first frame) nothing.
+    /// </summary>
     private void SyncAtlases()
     {
         var n = TextureAtlas.Count;
         for (var i = 0; i < n; i++)
         {
             var atlas = TextureAtlas.Get(i);
+            if (atlas.Id >= atlases.Length)
+            {
+                Array.Resize(ref atlases, Math.Max(atlas.Id + 1, atlases.Length * 2));
+            }
+
+            atlases[atlas.Id] = atlas;
             var known = atlas.Id < versions.Length ? versions[atlas.Id] : 0;
-            if (known == atlas.Version)
+            if (known == atlas.Version || TextureOf(atlas.Id).Id == 0)
             {
                 continue;
             }
 
-            fixed (byte* px = atlas.Pixels)
-            {
-                var existing = TextureOf(atlas.Id);
-                var (top, bottom) = atlas.TakeDirtyRows();
-                if (existing.Id != 0 && existing.Width == atlas.Width && existing.Height == atlas.Height)
-                {
-                    // Only the rows that changed (a web page's frame is mostly what it was).
-                    if (bottom > top)
-                    {
-                        Raylib.UpdateTextureRec(existing, new Rectangle(0, top, atlas.Width, bottom - top), px + (top * atlas.Width * 4));
-                    }
+            Upload(atlas);
+        }
+    }
 
-                    versions[atlas.Id] = atlas.Version;
-                    continue;
+    /// <summary>The texture of an atlas the list draws from for the first time (0 for an id that is no atlas, such as a font not bound yet).</summary>
+    private uint UploadOnFirstUse(int id)
+    {
+        if ((uint)id >= (uint)atlases.Length || atlases[id] is not { } atlas)
+        {
+            return 0;
+        }
+
+        Upload(atlas);
+        return TextureOf(id).Id;
+    }
+
+    private void Upload(TextureAtlas atlas)
+    {
+        fixed (byte* px = atlas.Pixels)
+        {
+            var existing = TextureOf(atlas.Id);
+            var (top, bottom) = atlas.TakeDirtyRows();
+            if (existing.Id != 0 && existing.Width == atlas.Width && existing.Height == atlas.Height)
+            {
+                // Only the rows that changed (a web page's frame is mostly what it was).
+                if (bottom > top)
+                {
+                    Raylib.UpdateTextureRec(existing, new Rectangle(0, top, atlas.Width, bottom - top), px + (top * atlas.Width * 4));
                 }
 
-                var image = new Image
-                {
-                    Data = px,
-                    Width = atlas.Width,
-                    Height = atlas.Height,
-                    Mipmaps = 1,
-                    Format = PixelFormat.UncompressedR8G8B8A8,
-                };
-                var tex = Raylib.LoadTextureFromImage(image);
-                Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-                Put(atlas.Id, tex, atlas.Version);
+                versions[atlas.Id] = atlas.Version;
+                return;
             }
+
+            if (existing.Id != 0)
+            {
+                Raylib.UnloadTexture(existing);
+            }
+
+            var image = new Image
+            {
+                Data = px,
+                Width = atlas.Width,
+                Height = atlas.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            var tex = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            Put(atlas.Id, tex, atlas.Version);
         }
     }
 

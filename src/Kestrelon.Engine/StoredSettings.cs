@@ -15,6 +15,9 @@ public static class StoredSettings
     private static string? loadedFrom;
     private static bool saveFaultReported;
 
+    // Changes not yet on disk: a save with none rewrites nothing (each start sets the same switches again).
+    private static bool unsaved;
+
     public static int GetInt(string key, int defaultValue = 0) =>
         Values.TryGetValue(key, out var v) && int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? i : defaultValue;
 
@@ -35,15 +38,27 @@ public static class StoredSettings
     {
         if (Values.Remove(key))
         {
+            unsaved = true;
             Save();
         }
     }
 
+    /// <summary>Builds the file's reader and writer ahead of the first read (any thread; touches no settings).</summary>
+    public static void PrepareReader() =>
+        JsonSerializer.SerializeToUtf8Bytes(JsonSerializer.Deserialize("{\"k\":\"v\"}", SettingsJson.Default.DictionaryStringString)!, SettingsJson.Default.DictionaryStringString);
+
+    /// <summary>Writes the settings if anything changed since they were read or last written.</summary>
     public static void Save()
     {
+        if (!unsaved && values is not null && loadedFrom == FilePath)
+        {
+            return;
+        }
+
         try
         {
-            AtomicFile.Write(FilePath, JsonSerializer.SerializeToUtf8Bytes(Values));
+            AtomicFile.Write(FilePath, JsonSerializer.SerializeToUtf8Bytes(Values, SettingsJson.Default.DictionaryStringString));
+            unsaved = false;
             saveFaultReported = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -61,6 +76,7 @@ public static class StoredSettings
         values = null;
         loadedFrom = null;
         saveFaultReported = false;
+        unsaved = false;
     }
 
     private static string FilePath => Path.Combine(Application.PersistentDataPath, FileName);
@@ -77,6 +93,7 @@ public static class StoredSettings
 
             values = [];
             loadedFrom = path;
+            unsaved = false;
             if (AtomicFile.KindProblem(path) is { } problem)
             {
                 Log.Warning(problem + ": using the default settings");
@@ -85,7 +102,7 @@ public static class StoredSettings
             {
                 try
                 {
-                    values = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path)) ?? [];
+                    values = JsonSerializer.Deserialize(File.ReadAllText(path), SettingsJson.Default.DictionaryStringString) ?? [];
                 }
                 catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
                 {
@@ -105,6 +122,11 @@ public static class StoredSettings
         }
 
         Values[key] = value;
+        unsaved = true;
         Save();
     }
 }
+
+/// <summary>The settings file's reader and writer, made at build time: the reflection-based one costs the first frame tens of milliseconds.</summary>
+[System.Text.Json.Serialization.JsonSerializable(typeof(Dictionary<string, string>))]
+internal sealed partial class SettingsJson : System.Text.Json.Serialization.JsonSerializerContext;

@@ -41,6 +41,7 @@ internal sealed class CommandLine
           --chromium PATH    show payment pages in the game with this Chromium (default: the chromiumPath
                              setting, then the usual install paths)
           --dev-webview      open payment pages in the system browser with the developer commit panel
+          --startup-trace    print "startup: STEP MS" as each start-up step ends, up to the first frame
           --check-servers    send one signed request to the pay center and one to the game server, print
                              what they answered, exit 0 when both succeeded and 1 otherwise
 
@@ -85,17 +86,17 @@ internal sealed class CommandLine
 
     public bool CheckServers { get; private set; }
 
-    public string? Screenshot { get; private set; }
-
-    public string? Size { get; private set; }
-
-    public string? ResizeAt { get; private set; }
+    /// <summary>The window's options (--size, --screenshot, --resize-at, --frames), read in the same pass as the rest.</summary>
+    public Kestrelon.Desktop.DesktopOptions Window { get; } = new();
 
     public string? PayCenter { get; private set; }
 
     public string? Chromium { get; private set; }
 
     public bool DevWebView { get; private set; }
+
+    /// <summary>Print each start-up step with the milliseconds since the program began (--startup-trace).</summary>
+    public bool StartupTrace { get; private set; }
 
     /// <summary>The arguments the deposit settings read (--pay-center).</summary>
     public List<string> DepositArgs { get; } = [];
@@ -179,17 +180,14 @@ internal sealed class CommandLine
                             return null;
                         }
 
-                        if (a == "--size")
+                        // The picture's name is checked with the other options below, where --headless is known.
+                        if (a == "--screenshot")
                         {
-                            o.Size = v;
+                            o.Window.ScreenshotPath = v;
                         }
-                        else if (a == "--resize-at")
+                        else if (!o.Window.TrySet(a, v, out error))
                         {
-                            o.ResizeAt = v;
-                        }
-                        else
-                        {
-                            o.Screenshot = v;
+                            return null;
                         }
 
                         break;
@@ -219,6 +217,7 @@ internal sealed class CommandLine
                         }
 
                         o.Frames = n;
+                        o.Window.Frames = n;
                         break;
                     }
 
@@ -291,6 +290,10 @@ internal sealed class CommandLine
                     o.DevWebView = true;
                     break;
 
+                case "--startup-trace":
+                    o.StartupTrace = true;
+                    break;
+
                 case "--data-dir" or "--content":
                     {
                         var v = Value();
@@ -360,7 +363,7 @@ internal sealed class CommandLine
             return null;
         }
 
-        if (o.Screenshot is { } shot)
+        if (o.Window.ScreenshotPath is { } shot)
         {
             if (o.Headless)
             {
@@ -375,6 +378,8 @@ internal sealed class CommandLine
             }
         }
 
+        o.Window.ScriptedInput = o.Bot;
+        o.Window.EndScreenshotOptions();
         return o;
     }
 }

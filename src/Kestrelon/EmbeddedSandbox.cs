@@ -17,16 +17,12 @@ internal static class EmbeddedSandbox
 
     private static Task<SandboxServer?>? starting;
 
-    /// <summary>True when the sandbox was started (the settings named no server).</summary>
-    public static bool StartIfNeeded(DepositSettings settings, string dataFolder)
-    {
-        if (settings.payCenterUrl.Length > 0)
-        {
-            return false;
-        }
+    /// <summary>True when the settings name no server, so the sandbox serves (the game marks its transports as waiting for it).</summary>
+    public static bool Serves(DepositSettings settings) => settings.payCenterUrl.Length == 0;
 
-        FunctionDefine.ServersPending();
-        DepositScreens.SandboxInUse = true;
+    /// <summary>Starts the sandbox on the thread pool; its address reaches the transports on the main thread.</summary>
+    public static void Start(DepositSettings settings, string dataFolder)
+    {
         var folder = Path.Combine(dataFolder, FolderName);
         starting = Task.Run(async () =>
         {
@@ -50,7 +46,6 @@ internal static class EmbeddedSandbox
             }
         });
         Application.Quitting += Stop;
-        return true;
     }
 
     private static void Arrived(DepositSettings settings, SandboxOptions options, string url)

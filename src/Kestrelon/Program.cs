@@ -7,13 +7,30 @@ namespace Kestrelon;
 
 internal static class Program
 {
+    private static readonly System.Diagnostics.Stopwatch Clock = System.Diagnostics.Stopwatch.StartNew();
+    private static Action<string>? trace;
+
+    private static void Trace(string step) => trace?.Invoke(step);
+
     private static int Main(string[] args)
     {
         var options = CommandLine.Parse(args, out var error);
+        if (options?.StartupTrace == true)
+        {
+            trace = s => Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"startup: {s} {Clock.Elapsed.TotalMilliseconds:F1}"));
+            Trace("main");
+        }
+
         if (options is null)
         {
             Console.Error.WriteLine("Kestrelon: " + error);
             return 2;
+        }
+
+        if (!options.Headless && !options.Help && !options.CheckServers)
+        {
+            // Whether a window can open is asked while the data folder and settings are read.
+            DisplayProbe.Start();
         }
 
         if (options.Help)
@@ -58,14 +75,28 @@ internal static class Program
             return inUse;
         }
 
+        Trace("settings");
         using (folderLock)
         {
-            FunctionDefine.Apply(settings);
-            ServerTimeTool.Set(DateTimeOffset.UtcNow.ToUnixTimeSeconds());
-            EmbeddedSandbox.StartIfNeeded(settings, Application.PersistentDataPath);
+            // Content, levels and art are read on workers while the window opens.
+            var preload = GamePreload.Start(Application.ContentPath, Application.PersistentDataPath, options.Headless ? 720 : options.Window.Height);
+            var start = new GameStart
+            {
+                ContentPath = Application.ContentPath,
+                DataPath = Application.PersistentDataPath,
+                Deposit = settings,
+                Seed = options.Seed,
+                Level = options.Level,
+                Mode = options.Mode,
+                TestMode = options.TestMode,
+                Scene = options.Scene,
+                StartsOnLevelMap = options.Purchase is not null,
+                SandboxServes = EmbeddedSandbox.Serves(settings),
+                Trace = trace,
+            };
             if (options.Headless)
             {
-                return GameDataFolder.Finish(RunHeadless(options));
+                return GameDataFolder.Finish(RunHeadless(options, start, preload));
             }
 
             if (!InAppBrowser.TryStart(options, settings, out var browser, out var browserError))
@@ -74,9 +105,10 @@ internal static class Program
                 return 2;
             }
 
+            Trace("browser");
             try
             {
-                return GameDataFolder.Finish(RunWindowed(options));
+                return GameDataFolder.Finish(RunWindowed(options, start, preload));
             }
             finally
             {
@@ -85,13 +117,18 @@ internal static class Program
         }
     }
 
-    private static int RunHeadless(CommandLine options)
+    private static int RunHeadless(CommandLine options, GameStart start, GamePreload preload)
     {
         var host = GameHost.CreateHeadless();
-        var refused = SetUp(options);
+        var refused = GameComposition.Compose(start, preload, Console.Error);
         if (refused != 0)
         {
             return refused;
+        }
+
+        if (start.SandboxServes)
+        {
+            EmbeddedSandbox.Start(start.Deposit, start.DataPath);
         }
 
         const float step = 1f / 60f;
@@ -150,45 +187,27 @@ internal static class Program
         return result is null ? 1 : 0;
     }
 
-    private static int RunWindowed(CommandLine options)
+    private static int RunWindowed(CommandLine options, GameStart start, GamePreload preload)
     {
-        var windowArgs = new List<string>();
-        if (options.Screenshot is not null)
-        {
-            windowArgs.AddRange(["--screenshot", options.Screenshot]);
-        }
-
-        if (options.Size is not null)
-        {
-            windowArgs.AddRange(["--size", options.Size]);
-        }
-
-        if (options.ResizeAt is not null)
-        {
-            windowArgs.AddRange(["--resize-at", options.ResizeAt]);
-        }
-
-        if (options.Frames is { } frames)
-        {
-            windowArgs.AddRange(["--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
-        }
-
-        if (!DesktopOptions.TryParse(windowArgs, out var window, out _, out var error))
-        {
-            Console.Error.WriteLine("Kestrelon: " + error);
-            return 2;
-        }
-
+        var window = options.Window;
         // The game loads its first scene itself (after the long-lived objects exist).
         window.Scene = null;
-        window.ScriptedInput = options.Bot;
+        window.Trace = trace;
 
-        // Sound is made (or read from the cache) on worker threads once the first frame is up.
-        window.FirstFrameDrawn = () => GameAudio.StartLoading(Application.PersistentDataPath);
+        // Sound is made (or read from the cache) on worker threads, and the sandbox servers start, once
+        // the first frame is up: nothing on the first screen needs them.
+        window.FirstFrameDrawn = () =>
+        {
+            GameAudio.StartLoading(start.DataPath);
+            if (start.SandboxServes)
+            {
+                EmbeddedSandbox.Start(start.Deposit, start.DataPath);
+            }
+        };
         var campaignCode = 0;
         var code = DesktopApp.Run(window, host =>
         {
-            var refused = SetUp(options);
+            var refused = GameComposition.Compose(start, preload, Console.Error);
             if (refused == 0 && options.Campaign)
             {
                 var bot = new CampaignBot(host, Console.WriteLine, LevelLibrary.Current!.LEVELS.Count);
@@ -230,63 +249,5 @@ internal static class Program
         }
 
         return buyer.Line is not null && buyer.Matches ? 0 : 1;
-    }
-
-    /// <summary>
-    /// Wires the game into the current host. Non-zero (after one line on standard error) when it cannot
-    /// start: 2 for a wrong option, 1 for broken content.
-    /// </summary>
-    private static int SetUp(CommandLine options)
-    {
-        try
-        {
-            GameContent.Current = GameContent.Load(Application.ContentPath);
-            LevelLibrary.Current = LevelLibrary.Load(Application.ContentPath, GameContent.Current.ENEMY_DATA_MANAGER);
-            GameAudio.Load(Application.ContentPath);
-        }
-        catch (ContentException e)
-        {
-            Console.Error.WriteLine("Kestrelon: " + e.Message);
-            return 1;
-        }
-
-        Rng.FixedSeed = options.Seed;
-        if (options.Seed is { } seed)
-        {
-            Rng.InitState(seed);
-        }
-
-        if (options.Level is { } level && level > LevelLibrary.Current.LEVELS.Count)
-        {
-            Console.Error.WriteLine($"Kestrelon: --level: there are {LevelLibrary.Current.LEVELS.Count} levels, got {level}");
-            return 2;
-        }
-
-        GameplayScene.LevelOverride = options.Level;
-        GameplayScene.ModeOverride = options.Mode;
-        GameScenes.RegisterAll();
-        Gallery.Register();
-        var first = options.Scene ?? (options.Purchase is not null ? TheEnumManager.SCENE.LevelSelection
-            : options.Level is null ? TheEnumManager.SCENE.Menu : TheEnumManager.SCENE.Gameplay).ToString();
-        if (!SceneManager.Exists(first))
-        {
-            Console.Error.WriteLine($"Kestrelon: --scene: no scene named '{first}' (scenes: {string.Join(", ", SceneManager.SceneNames)})");
-            return 2;
-        }
-
-        try
-        {
-            // Drawn at the framebuffer's density, so a high-DPI window gets sharp sprites, not stretched ones.
-            SvgSprites.Load(Application.ContentPath, Application.PersistentDataPath, SvgSprites.ScaleFor(Screen.Height));
-        }
-        catch (ContentException e)
-        {
-            Console.Error.WriteLine("Kestrelon: " + e.Message);
-            return 1;
-        }
-
-        GameScenes.CreatePersistentObjects(options.TestMode ? ThePlatformManager.MODE.Testting : ThePlatformManager.MODE.Release);
-        SceneManager.LoadScene(first);
-        return 0;
     }
 }

@@ -29,6 +29,8 @@ public static class WindowHost
             options.FirstFrameDrawn = () => File.WriteAllText(file, TextDump());
         }
 
+        // --report-textures: an atlas no scene draws is made too, and the last frame says which atlases reached the GPU.
+        var report = rest.Remove("--report-textures");
         if (rest.Count > 0)
         {
             Console.Error.WriteLine("error: unknown option " + rest[0]);
@@ -36,7 +38,28 @@ public static class WindowHost
         }
 
         options.Scene ??= "Gallery";
-        return DesktopApp.Run(options, _ => Gallery.Register());
+        Kestrelon.Engine.Rendering.TextureAtlas? unused = null;
+        var frame = 0;
+        if (report)
+        {
+            options.AfterDraw = renderer =>
+            {
+                if (++frame == options.Frames)
+                {
+                    var drawn = Kestrelon.Engine.Rendering.TextureAtlas.All.Where(a => a != unused && renderer.TextureOf(a.Id).Id != 0).Select(a => a.Name);
+                    Console.WriteLine("uploaded: " + string.Join(",", drawn) + "; unused uploaded: " + (renderer.TextureOf(unused!.Id).Id != 0));
+                }
+            };
+        }
+
+        return DesktopApp.Run(options, _ =>
+        {
+            Gallery.Register();
+            if (report)
+            {
+                unused = new Kestrelon.Engine.Rendering.TextureAtlas("never-drawn", 256, 256);
+            }
+        });
     }
 
     /// <summary>Every active label of the scene by path, with each glyph's id, style, position and line.</summary>

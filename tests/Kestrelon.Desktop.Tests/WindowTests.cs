@@ -119,6 +119,16 @@ public sealed class WindowTests : IDisposable
     }
 
     [XvfbFact]
+    public void Only_the_atlases_a_frame_draws_from_are_uploaded()
+    {
+        var (code, output) = WindowRun.Screenshot(Path.Combine(dir, "textures.png"), 3, "--report-textures");
+        Assert.True(code == 0, $"exit {code}: {output}");
+        var line = output.Split('\n').Single(l => l.StartsWith("uploaded: ", StringComparison.Ordinal));
+        Assert.EndsWith("; unused uploaded: False", line.TrimEnd(), StringComparison.Ordinal);
+        Assert.Contains("gallery", line, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [XvfbFact]
     public void A_4_by_3_window_shows_the_16_by_9_picture_between_black_bars()
     {
         var png = Path.Combine(dir, "gallery-4x3.png");

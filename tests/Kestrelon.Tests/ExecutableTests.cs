@@ -70,6 +70,8 @@ public class ExecutableTests
     [InlineData(new[] { "--frames", "ten" }, "--frames")]
     [InlineData(new[] { "--frames" }, "--frames")]
     [InlineData(new[] { "--seed", "x" }, "--seed")]
+    [InlineData(new[] { "--size", "100x100" }, "--size")]
+    [InlineData(new[] { "--resize-at", "60" }, "--resize-at")]
     [InlineData(new[] { "--headless", "--scene", "Nowhere", "--frames", "1" }, "Nowhere")]
     [InlineData(new[] { "--headless", "--campaign" }, "--campaign")]
     [InlineData(new[] { "--headless", "--campaign", "--bot", "--level", "3" }, "--campaign")]

@@ -1,53 +1,76 @@
 using System.Diagnostics;
 using System.Globalization;
-using Kestrelon.Desktop;
 using Kestrelon.Engine;
 using Kestrelon.Game;
-using Raylib_cs;
 
 namespace Kestrelon.Bench.Render;
 
 /// <summary>
-/// Time from starting a process to its first presented frame: the game opening its title screen as the
-/// executable does (content and levels read, sound set up, the long-lived objects made, the menu loaded;
-/// the clips are made on workers after the first frame), on an empty sound cache and on a full one,
-/// against a bare Raylib-cs program that opens a window and draws one texture. Runs alternate.
+/// Time from starting a process to its first presented frame: the game executable opening its title
+/// screen (<c>--startup-trace --frames 1</c>), against a bare Raylib-cs program that opens a window and
+/// draws one texture, all in one run with the sides alternating. Each game is started on an empty data
+/// folder (a first start: no record, no art or sound cache) and on a full one (a returning player).
+/// Every program prints "startup: STEP MS" as its steps end; the breakdown is the median time of each step.
+///
 /// LP_NUM_THREADS=4 xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Kestrelon.Bench -- startup
+///     [--runs N] [--bare PATH]... [--game PATH]...
+/// A PATH is an executable or a .dll (run with dotnet); by default the bare program and the game's
+/// build of the same configuration as this benchmark's.
 /// </summary>
 internal static class StartupBench
 {
-    private const string Marker = "first-frame";
-    private const string AudioMarker = "audio-set-up-ms";
+    private const string Prefix = "startup: ";
+    private const string Last = "frame1-present";
 
-    [Bench("startup", "process start to first drawn frame, ours vs bare Raylib [--runs N] (run under xvfb-run)")]
+    [Bench("startup", "process start to first drawn frame, the game vs a bare Raylib program [--runs N] [--bare PATH]... [--game PATH]... (run under xvfb-run)")]
     private static int Run(string[] args)
     {
         var runs = RenderBench.IntOption(args, "--runs", 7);
-        var ours = new List<double>();
-        var hit = new List<double>();
-        var bare = new List<double>();
+        var bares = PathOptions(args, "--bare");
+        var games = PathOptions(args, "--game");
+        if (bares.Count == 0)
+        {
+            bares.Add(Built("bench", "Kestrelon.Bench.Bare"));
+        }
+
+        if (games.Count == 0)
+        {
+            games.Add(Built("src", "Kestrelon"));
+        }
+
+        foreach (var p in bares.Concat(games))
+        {
+            if (!File.Exists(p))
+            {
+                Console.Error.WriteLine($"error: no program at {p} (build or publish it first)");
+                return 2;
+            }
+        }
+
         var root = Directory.CreateTempSubdirectory("kestrelon-startup-").FullName;
-        var warm = Path.Combine(root, "warm");
+        var sides = new List<Side>();
+        sides.AddRange(bares.Select(b => new Side("bare " + b, b, null)));
+        foreach (var g in games)
+        {
+            sides.Add(new Side("game " + g + " (empty data folder)", g, () => Path.Combine(root, "empty-" + Guid.NewGuid().ToString("N"))));
+            var full = Path.Combine(root, "full-" + sides.Count.ToString(CultureInfo.InvariantCulture));
+            sides.Add(new Side("game " + g + " (full data folder)", g, () => full));
+            FillDataFolder(g, full);
+        }
+
         try
         {
-            // The full cache, made here; then one of each, not counted, so disk caches are warm for all.
-            var library = Kestrelon.Synth.AudioLibrary.Load(Path.Combine(Application.ContentPath, "audio"));
-            var cache = new Kestrelon.Synth.ClipCache(Path.Combine(warm, GameAudio.CACHE_FOLDER));
-            foreach (var clip in library.All.AsParallel())
+            // One of each first, not counted, so the disk caches are warm for every side.
+            foreach (var s in sides)
             {
-                Kestrelon.Synth.ClipLoader.Load(clip, cache);
+                s.Measure(count: false);
             }
 
-            Measure("ours", Path.Combine(root, "cold-warmup"));
-            Measure("bare", root);
             for (var i = 0; i < runs; i++)
             {
-                var sides = new[] { "ours", "hit", "bare" };
-                for (var k = 0; k < 3; k++)
+                for (var k = 0; k < sides.Count; k++)
                 {
-                    var side = sides[(i + k) % 3];
-                    var data = side == "hit" ? warm : Path.Combine(root, $"cold-{i}");
-                    (side == "ours" ? ours : side == "hit" ? hit : bare).Add(Measure(side == "hit" ? "ours" : side, data));
+                    sides[(i + k) % sides.Count].Measure(count: true);
                 }
             }
         }
@@ -56,109 +79,168 @@ internal static class StartupBench
             Directory.Delete(root, recursive: true);
         }
 
-        if (ours.Contains(double.NaN) || hit.Contains(double.NaN) || bare.Contains(double.NaN))
+        if (sides.Any(s => s.Totals.Contains(double.NaN)))
         {
-            Console.Error.WriteLine("error: a child never drew its first frame (run under xvfb-run)");
+            Console.Error.WriteLine("error: a program never drew its first frame (run under xvfb-run)");
             return 1;
         }
 
-        var mo = Median(ours);
-        var mh = Median(hit);
-        var mb = Median(bare);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup to first frame: bare Raylib {mb:F0} ms; ours {mo:F0} ms on an empty sound cache (ratio {mo / mb:F2}), {mh:F0} ms on a full one (ratio {mh / mb:F2}); target <= 1.5, {runs} runs a side"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  of which the sound set-up on the main thread: median {Median(AudioSetUp):F1} ms (the rest of the sound is made after the first frame)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup to first frame, median of {runs} runs a side, target <= 1.5 x bare; LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)"}"));
+        foreach (var s in sides)
+        {
+            var ratios = s.Data is null ? string.Empty
+                : string.Join(", ", sides.Where(b => b.Data is null).Select(b => string.Create(CultureInfo.InvariantCulture, $"{Median(s.Totals) / Median(b.Totals):F2} x {Path.GetFileName(Path.GetDirectoryName(b.Program))}/{Path.GetFileName(b.Program)}")));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {Median(s.Totals),6:F0} ms  {s.Name}{(ratios.Length > 0 ? "  ratio " + ratios : string.Empty)}"));
+        }
+
+        Console.WriteLine("where the time went (median ms of each step; 'process start' is the runtime before Main):");
+        foreach (var s in sides)
+        {
+            Console.WriteLine("  " + s.Name);
+            Console.WriteLine("    " + string.Join("  ", s.Steps.Select(kv => string.Create(CultureInfo.InvariantCulture, $"{kv.Key} {Median(kv.Value):F0}"))));
+        }
+
         return 0;
     }
 
-    [Bench("startup-child", "one start-up run of the startup benchmark: ours | bare")]
-    private static int Child(string[] args)
+    /// <summary>A returning player's folder: a record and the art cache from one start, the whole sound cache made here.</summary>
+    private static void FillDataFolder(string game, string data)
     {
-        if (args.Length > 0 && args[0] == "bare")
+        var library = Kestrelon.Synth.AudioLibrary.Load(Path.Combine(Application.ContentPath, "audio"));
+        var cache = new Kestrelon.Synth.ClipCache(Path.Combine(data, GameAudio.CACHE_FOLDER));
+        foreach (var clip in library.All.AsParallel())
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.InitWindow(1280, 720, "bare");
-            var image = Raylib.GenImageColor(256, 256, Raylib_cs.Color.Orange);
-            var tex = Raylib.LoadTextureFromImage(image);
-            Raylib.UnloadImage(image);
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            Raylib.DrawTexture(tex, 100, 100, Raylib_cs.Color.White);
-            Raylib.EndDrawing();
-            Console.WriteLine(Marker);
-            Raylib.UnloadTexture(tex);
-            Raylib.CloseWindow();
-            return 0;
+            Kestrelon.Synth.ClipLoader.Load(clip, cache);
         }
 
-        // The sound as the game sets it up: recipes read before the window, clips made on workers after the first frame.
-        var data = args.Length > 1 ? args[1] : Path.Combine(Path.GetTempPath(), "kestrelon-startup-child");
-        Application.SetPersistentDataPath(data);
-        var options = new DesktopOptions
-        {
-            Frames = 1,
-            FixedStep = true,
-            FirstFrameDrawn = () =>
-            {
-                // The frame is on screen when this runs; the sound is made after it.
-                Console.WriteLine(Marker);
-                GameAudio.StartLoading(data);
-            },
-        };
-        Log.MinimumLevel = LogLevel.Warning;
-        return DesktopApp.Run(options, _ =>
-        {
-            GameContent.Current = GameContent.Load(Application.ContentPath);
-            LevelLibrary.Current = LevelLibrary.Load(Application.ContentPath, GameContent.Current.ENEMY_DATA_MANAGER);
-
-            // As the game does it: after the host exists (a new host forgets its resources), before the scenes.
-            var setUp = Stopwatch.StartNew();
-            GameAudio.Load(Application.ContentPath);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{AudioMarker} {setUp.Elapsed.TotalMilliseconds:F2}"));
-            GameScenes.RegisterAll();
-            GameScenes.CreatePersistentObjects(ThePlatformManager.MODE.Release);
-            SceneManager.LoadScene(TheEnumManager.SCENE.Menu.ToString());
-        });
+        new Side("fill", game, () => data).Measure(count: false);
     }
 
-    /// <summary>Main-thread time of the sound set-up before the first frame, as each "ours" child reports it.</summary>
-    private static readonly List<double> AudioSetUp = [];
-
-    private static double Measure(string side, string data)
+    /// <summary>A project's build in the same configuration as this benchmark's (the project file builds both with it).</summary>
+    private static string Built(string folder, string name)
     {
-        var self = Environment.ProcessPath!;
-        var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Kestrelon.sln")))
         {
-            psi.ArgumentList.Add(typeof(StartupBench).Assembly.Location);
+            dir = dir.Parent;
         }
 
-        psi.ArgumentList.Add("startup-child");
-        psi.ArgumentList.Add(side);
-        psi.ArgumentList.Add(data);
-        var sw = Stopwatch.StartNew();
-        using var p = Process.Start(psi)!;
-        p.ErrorDataReceived += static (_, _) => { };
-        p.BeginErrorReadLine();
-        double at = double.NaN;
-        for (var line = p.StandardOutput.ReadLine(); line is not null; line = p.StandardOutput.ReadLine())
+        var configuration = Path.GetFileName(Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory)));
+        var output = Path.Combine(dir?.FullName ?? ".", folder, name, "bin", configuration ?? "Release", "net10.0");
+        var exe = Path.Combine(output, name);
+        return File.Exists(exe) ? exe : Path.Combine(output, name + ".dll");
+    }
+
+    private static List<string> PathOptions(string[] args, string name)
+    {
+        var list = new List<string>();
+        for (var i = 0; i + 1 < args.Length; i++)
         {
-            if (line == Marker && double.IsNaN(at))
+            if (args[i] == name)
             {
-                at = sw.Elapsed.TotalMilliseconds;
-            }
-            else if (line.StartsWith(AudioMarker + " ", StringComparison.Ordinal))
-            {
-                AudioSetUp.Add(double.Parse(line[(AudioMarker.Length + 1)..], CultureInfo.InvariantCulture));
+                list.Add(Path.GetFullPath(args[++i]));
             }
         }
 
-        p.WaitForExit();
-        return at;
+        return list;
     }
 
     private static double Median(List<double> v)
     {
+        if (v.Count == 0)
+        {
+            return double.NaN;
+        }
+
         var s = v.Order().ToArray();
         return s.Length % 2 == 1 ? s[s.Length / 2] : (s[(s.Length / 2) - 1] + s[s.Length / 2]) / 2;
+    }
+
+    /// <summary>One program started one way: its first-frame times and each step's times.</summary>
+    private sealed class Side(string name, string program, Func<string>? data)
+    {
+        public string Name { get; } = name;
+
+        public string Program { get; } = program;
+
+        public Func<string>? Data { get; } = data;
+
+        public List<double> Totals { get; } = [];
+
+        /// <summary>Step name to the time it took after the step before, in the order the program reports them.</summary>
+        public Dictionary<string, List<double>> Steps { get; } = [];
+
+        public void Measure(bool count)
+        {
+            var psi = new ProcessStartInfo(Program.EndsWith(".dll", StringComparison.Ordinal) ? "dotnet" : Program)
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            if (Program.EndsWith(".dll", StringComparison.Ordinal))
+            {
+                psi.ArgumentList.Add(Program);
+            }
+
+            if (Data is not null)
+            {
+                foreach (var a in new[] { "--startup-trace", "--frames", "1", "--data-dir", Data() })
+                {
+                    psi.ArgumentList.Add(a);
+                }
+            }
+
+            var sw = Stopwatch.StartNew();
+            using var p = Process.Start(psi)!;
+            p.ErrorDataReceived += static (_, _) => { };
+            p.BeginErrorReadLine();
+            var total = double.NaN;
+            var steps = new List<(string Step, double Ms)>();
+            for (var line = p.StandardOutput.ReadLine(); line is not null; line = p.StandardOutput.ReadLine())
+            {
+                if (!line.StartsWith(Prefix, StringComparison.Ordinal) || !double.IsNaN(total))
+                {
+                    continue;
+                }
+
+                var parts = line[Prefix.Length..].Split(' ');
+                if (parts.Length != 2 || !double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var ms))
+                {
+                    continue;
+                }
+
+                if (steps.Count == 0)
+                {
+                    // Main's own clock starts at zero: what came before it is the runtime starting.
+                    steps.Add(("process start", sw.Elapsed.TotalMilliseconds - ms));
+                }
+
+                steps.Add((parts[0], ms));
+                if (parts[0] == Last)
+                {
+                    total = sw.Elapsed.TotalMilliseconds;
+                }
+            }
+
+            p.WaitForExit();
+            if (!count)
+            {
+                return;
+            }
+
+            Totals.Add(total);
+            for (var i = 0; i < steps.Count; i++)
+            {
+                var (step, at) = steps[i];
+                var took = i <= 1 ? at : at - steps[i - 1].Ms;
+                if (!Steps.TryGetValue(step, out var list))
+                {
+                    Steps[step] = list = [];
+                }
+
+                list.Add(took);
+            }
+        }
     }
 }

@@ -143,6 +143,7 @@ public sealed class FontFace
 /// </summary>
 public sealed class Font
 {
+    private static readonly object DefaultGate = new();
     private static Font? defaultFont;
     private readonly FontFace[] faces;
 
@@ -159,24 +160,25 @@ public sealed class Font
     {
         get
         {
-            if (defaultFont is null)
+            if (Volatile.Read(ref defaultFont) is { } loaded)
             {
-                var path = System.IO.Path.Combine(Application.ContentPath, "fonts", "DejaVuSans.ttf");
-                if (File.Exists(path))
-                {
-                    defaultFont = Load(path);
-                }
-                else
-                {
-                    Log.Warning("font file " + path + " is missing; text uses fixed-width metrics");
-                    defaultFont = Fixed();
-                }
+                return loaded;
             }
 
-            return defaultFont;
+            // Start-up may reach it first on a worker (glyphs drawn while the window opens): it is made once.
+            lock (DefaultGate)
+            {
+                return defaultFont ??= LoadDefault();
+            }
         }
 
-        set => defaultFont = value;
+        set
+        {
+            lock (DefaultGate)
+            {
+                defaultFont = value;
+            }
+        }
     }
 
     public string Name => faces[0].Name;
@@ -237,6 +239,18 @@ public sealed class Font
 
     /// <summary>A font every character of which is half an em wide (used when the file is missing).</summary>
     public static Font Fixed() => new(FontFace.Fixed());
+
+    private static Font LoadDefault()
+    {
+        var path = System.IO.Path.Combine(Application.ContentPath, "fonts", "DejaVuSans.ttf");
+        if (File.Exists(path))
+        {
+            return Load(path);
+        }
+
+        Log.Warning("font file " + path + " is missing; text uses fixed-width metrics");
+        return Fixed();
+    }
 
     /// <summary>Width of a plain string (no tags) in one style at an em size, shaped (so kerned).</summary>
     public float Measure(ReadOnlySpan<char> text, float size, FontStyle style = FontStyle.Regular)

@@ -16,10 +16,14 @@ public readonly record struct GlyphBox(TextureAtlas Atlas, int X, int Y, int Wid
 /// </summary>
 public sealed class GlyphAtlas
 {
+    /// <summary>The printable ASCII characters: what most labels are made of.</summary>
+    public static readonly string Ascii = new([.. Enumerable.Range(32, 95).Select(c => (char)c)]);
+
     /// <summary>Em sizes in pixels that glyphs are drawn at.</summary>
     public static readonly int[] Sizes = [10, 12, 14, 16, 18, 21, 24, 28, 32, 37, 42, 48, 56, 64, 74, 85, 96, 112, 128, 150, 176, 208, 256];
 
-    private const int PageSize = 2048;
+    // A page holds a few hundred glyphs at the sizes a screen uses; small pages upload fast at start-up.
+    private const int PageSize = 1024;
     private const int Pad = 1;
     private readonly Font font;
     private readonly Dictionary<long, GlyphBox> boxes = [];
@@ -29,6 +33,8 @@ public sealed class GlyphAtlas
     private int x = ShelfPacker.Gutter;
     private int y = ShelfPacker.Gutter;
     private int shelf;
+    private bool deferPages;
+    private bool lastPageDeferred;
 
     internal GlyphAtlas(Font font) => this.font = font;
 
@@ -51,6 +57,51 @@ public sealed class GlyphAtlas
             lock (gate)
             {
                 return [.. pages];
+            }
+        }
+    }
+
+    /// <summary>
+    /// Draws the glyphs of <paramref name="sample"/> (in the regular face, or the given ones) at each on-screen em size of
+    /// <paramref name="pixels"/>. Meant for a worker thread at start-up: text drawn meanwhile waits for it, and
+    /// the pages it made reach the backend only once they are complete.
+    /// </summary>
+    public void Prewarm(string sample, params float[] pixels) => Prewarm(sample, [FontStyle.Regular], pixels);
+
+    /// <inheritdoc cref="Prewarm(string, float[])"/>
+    public void Prewarm(string sample, IReadOnlyList<FontStyle> styles, params float[] pixels)
+    {
+        ArgumentNullException.ThrowIfNull(sample);
+        ArgumentNullException.ThrowIfNull(styles);
+        ArgumentNullException.ThrowIfNull(pixels);
+        var shaped = new List<ShapedGlyph>(sample.Length);
+        lock (gate)
+        {
+            var first = pages.Count;
+            deferPages = true;
+            try
+            {
+                foreach (var style in styles)
+                {
+                    shaped.Clear();
+                    font.Face(style).Shape(sample, shaped);
+                    foreach (var size in pixels)
+                    {
+                        foreach (var g in shaped)
+                        {
+                            TryGet(style, g.Glyph, size, out _);
+                        }
+                    }
+                }
+            }
+            finally
+            {
+                deferPages = false;
+                lastPageDeferred = false;
+                for (var p = first; p < pages.Count; p++)
+                {
+                    pages[p].Register();
+                }
             }
         }
     }
@@ -155,9 +206,11 @@ public sealed class GlyphAtlas
             shelf = 0;
         }
 
-        if (pages.Count == 0 || y + h + gutter > PageSize)
+        // A worker never writes into a page the backend may be uploading: it starts one of its own.
+        if (pages.Count == 0 || y + h + gutter > PageSize || (deferPages && !lastPageDeferred))
         {
-            pages.Add(new TextureAtlas($"glyphs-{font.Name}-{pages.Count}", PageSize, PageSize));
+            lastPageDeferred = deferPages;
+            pages.Add(new TextureAtlas($"glyphs-{font.Name}-{pages.Count}", PageSize, PageSize, null, register: !deferPages));
             x = gutter;
             y = gutter;
             shelf = 0;

@@ -21,6 +21,12 @@ public sealed class TextureAtlas
     /// now, so the backend never sees it half filled.
     /// </summary>
     public TextureAtlas(string name, int width, int height, byte[]? pixels)
+        : this(name, width, height, pixels, register: true)
+    {
+    }
+
+    /// <summary>An atlas the backend does not see until <see cref="Register"/> (filled on a worker first).</summary>
+    internal TextureAtlas(string name, int width, int height, byte[]? pixels, bool register)
     {
         if (width <= 0 || height <= 0 || width > 8192 || height > 8192)
         {
@@ -38,9 +44,20 @@ public sealed class TextureAtlas
         Pixels = pixels ?? new byte[width * height * 4];
         dirtyBottom = height;
         Id = ReserveTextureId();
+        if (register)
+        {
+            Register();
+        }
+    }
+
+    internal void Register()
+    {
         lock (Registered)
         {
-            Registered.Add(this);
+            if (!Registered.Contains(this))
+            {
+                Registered.Add(this);
+            }
         }
     }
 

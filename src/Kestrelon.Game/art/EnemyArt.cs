@@ -13,7 +13,7 @@ namespace Kestrelon.Game;
 /// </summary>
 public static class EnemyArt
 {
-    public const string RESOURCE_PREFIX = "ENEMY-PREFAB/";
+    public const string RESOURCE_PREFIX = TheObjPoolingManager.ENEMY_RESOURCE_PREFIX;
 
     public const int WALK_FRAMES = 4;
     public const int ATTACK_FRAMES = 3;

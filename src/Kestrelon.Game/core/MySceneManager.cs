@@ -6,16 +6,16 @@ namespace Kestrelon.Game;
 /// Switches scenes behind the loading curtain. Owned by the popup manager, whose persistent object runs
 /// the switch routine in real time, so it proceeds while the game is paused.
 /// </summary>
-public class MySceneManager
+public class MySceneManager(IPopupHost _host)
 {
     public TheEnumManager.SCENE CURRENT_SCENE;
 
     public void LoadScene(TheEnumManager.SCENE eScene, bool _isback)
     {
-        TheSound.Instance?.PlaySoundInGame(_isback ? TheSound.SOUND_IN_GAME.ui_click_back : TheSound.SOUND_IN_GAME.ui_click_next);
+        _host.PlaySceneSwitchSound(_isback);
         Loading.Instance?.PlayLoading(true);
         Time.TimeScale = 1;
-        ThePopupManager.Instance!.StartCoroutine(IeLoadScene(eScene));
+        _host.StartCoroutine(IeLoadScene(eScene));
     }
 
     public IEnumerator IeLoadScene(TheEnumManager.SCENE eScene)
@@ -23,7 +23,7 @@ public class MySceneManager
         yield return new WaitForSecondsRealtime(0.5f);
         SceneManager.LoadScene(eScene.ToString());
         yield return new WaitForSecondsRealtime(0.01f);
-        ThePopupManager.Instance?.HideAllPopup();
+        _host.HideAllPopup();
         yield return new WaitForSecondsRealtime(0.05f);
         Loading.Instance?.PlayLoading(false);
         CURRENT_SCENE = eScene;

@@ -14,19 +14,18 @@ public static class TheGameStatusManager
 
     public static GAME_STATUS CURRENT_STATUS = GAME_STATUS.Loading;
 
+    /// <summary>The popup manager that shows the result popups; it registers itself when it starts.</summary>
+    public static IPopupHost? PopupHost;
+
     /// <summary>
     /// Stores the status; leaving <c>Playing</c> for a result asks for the result popup 2 s later, so a
     /// second request in the same level finds the status no longer <c>Playing</c> and shows nothing.
     /// </summary>
     public static void SetGameStatus(GAME_STATUS eGameStatus)
     {
-        if (eGameStatus == GAME_STATUS.Gameover && CURRENT_STATUS == GAME_STATUS.Playing)
+        if (eGameStatus is GAME_STATUS.Gameover or GAME_STATUS.Victory && CURRENT_STATUS == GAME_STATUS.Playing)
         {
-            ThePopupManager.Instance!.Show(ThePopupManager.POP_UP.Gameover, 2.0f);
-        }
-        else if (eGameStatus == GAME_STATUS.Victory && CURRENT_STATUS == GAME_STATUS.Playing)
-        {
-            ThePopupManager.Instance!.Show(ThePopupManager.POP_UP.Victory, 2.0f);
+            PopupHost!.ShowResult(eGameStatus, 2.0f);
         }
 
         CURRENT_STATUS = eGameStatus;

@@ -6,7 +6,7 @@ namespace Kestrelon.Game;
 /// </summary>
 public class FixScreenOfCamera : Behaviour
 {
-    public const float PictureAspect = 16f / 9f;
+    public const float PictureAspect = PictureShape.Aspect;
 
     protected override void Start()
     {

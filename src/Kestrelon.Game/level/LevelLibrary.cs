@@ -61,17 +61,4 @@ public sealed class LevelLibrary
 
     /// <summary>The layout of level <paramref name="level"/> (1-based), or null.</summary>
     public LevelLayout? Get(int level) => level >= 1 && level <= LEVELS.Count ? LEVELS[level - 1] : null;
-
-    /// <summary>Serves "Levels/LEVEL_n" as the level's template from the current library.</summary>
-    public static void AddResourceProvider() => Resources.AddProvider(static (path, type) =>
-    {
-        if (type != typeof(Template) || !path.StartsWith(RESOURCE_PREFIX, StringComparison.Ordinal)
-            || !int.TryParse(path.AsSpan(RESOURCE_PREFIX.Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n))
-        {
-            return null;
-        }
-
-        var library = Current ??= Load(Application.ContentPath, GameContent.Current?.ENEMY_DATA_MANAGER);
-        return library.Get(n) is { } layout ? LevelTemplate.Create(layout) : null;
-    });
 }

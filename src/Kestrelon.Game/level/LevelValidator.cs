@@ -52,7 +52,7 @@ public static class LevelValidator
             {
                 Problem("OBJ_BOSS", "'" + boss + "' is not a boss kind");
             }
-            else if (!EnemyArt.HasTemplate(boss) || (enemies is not null && enemies.Get(boss) is null))
+            else if (!Enum.IsDefined(boss) || (enemies is not null && enemies.Get(boss) is null))
             {
                 Problem("OBJ_BOSS", "no boss template for '" + boss + "'");
             }

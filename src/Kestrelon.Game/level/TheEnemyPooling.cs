@@ -36,7 +36,10 @@ public class ClassUnitPool
 
     private Enemy? CreateOne()
     {
-        var template = TheObjPoolingManager.Instance?.GetEnemyPrefab(eEnemy) ?? EnemyArt.Template(eEnemy);
+        // A kind missing from the scene's list is looked up by name; the art serves every kind.
+        var template = TheObjPoolingManager.Instance?.GetEnemyPrefab(eEnemy)
+            ?? Resources.Load<Template>(TheObjPoolingManager.ENEMY_RESOURCE_PREFIX + eEnemy)
+            ?? throw new InvalidOperationException("no template for the enemy kind " + eEnemy);
         // Enemies stand at the top of the scene: they move every frame, and a root's position needs no matrix.
         var o = GameObject.Instantiate(template, new Vector3(1000, 1000, 0), default, null);
         o.SetActive(false);

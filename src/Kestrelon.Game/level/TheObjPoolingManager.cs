@@ -70,6 +70,9 @@ public struct OBJ_POOLING
 /// </summary>
 public class TheObjPoolingManager : Behaviour
 {
+    /// <summary>Where an enemy kind's template is served as a resource: this followed by the kind's name.</summary>
+    public const string ENEMY_RESOURCE_PREFIX = "ENEMY-PREFAB/";
+
     public static TheObjPoolingManager? Instance;
 
     public List<ClassTower> LIST_TOWER_PREFAB = [];

@@ -1,11 +1,9 @@
 namespace Kestrelon.Game;
 
-// The members that reach into the running game: the player record, the popup manager, the shared random generator.
+// The members that reach into the running game, the player record and the popup manager, for the deposit
+// module and the purchase manager; the rest of the helpers stand below both.
 public static partial class HelperFuncs
 {
-    /// <summary>Draws from the game's one seeded generator, so ids and nonces replay with the seed.</summary>
-    internal static int RandomInt(int min, int max) => RandomCenter.Instance.GetIntRange(min, max);
-
     /// <summary>The player number of the record in use.</summary>
     public static int GetUserId() => TheDataManager.THE_PLAYER_DATA.userId;
 

@@ -31,6 +31,8 @@ public class TheDataManager : InstanceMonoBase<TheDataManager>
     private bool started;
     private bool listening;
     private bool keepFile;
+    private int holdSaves;
+    private bool saveHeld;
 
     /// <summary>
     /// Why the last save did not reach the disk (a read-only folder, a full disk, ...), or null when it
@@ -105,6 +107,20 @@ public class TheDataManager : InstanceMonoBase<TheDataManager>
     /// </summary>
     public void StartUp()
     {
+        // Reading the record back into the upgrade tree and the towers asks for a save per field; one write does.
+        holdSaves++;
+        try
+        {
+            StartUpHeld();
+        }
+        finally
+        {
+            ReleaseSaves();
+        }
+    }
+
+    private void StartUpHeld()
+    {
         started = true;
         SaveFault = withoutSaving;
         keepFile = withoutSaving is not null;
@@ -149,6 +165,12 @@ public class TheDataManager : InstanceMonoBase<TheDataManager>
         var store = File();
         if (keepFile)
         {
+            return;
+        }
+
+        if (holdSaves > 0)
+        {
+            saveHeld = true;
             return;
         }
 
@@ -213,6 +235,16 @@ public class TheDataManager : InstanceMonoBase<TheDataManager>
 
     /// <summary>A new record with a player number from 10000 to 49999.</summary>
     internal static ThePlayerData NewRecord() => new() { userId = RandomCenter.Instance.GetIntRange(10000, 50000) };
+
+    /// <summary>Ends a run of changes that each asked for a save: the record is written once if any did.</summary>
+    private void ReleaseSaves()
+    {
+        if (--holdSaves == 0 && saveHeld)
+        {
+            saveHeld = false;
+            SerialzerPlayerData();
+        }
+    }
 
     // Closing the window, Quit and the end of a --frames run all arrive here.
     private void OnQuitting()

@@ -110,10 +110,11 @@ public static class GameScenes
         manager.Defer(ThePopupManager.POP_UP.RewardedVideo, RewardedVideoPopup.Build);
         manager.Defer(ThePopupManager.POP_UP.Tutorial, TutorialPopup.Build);
         manager.TEXT_TEST_MODE = TestModeMarker.Build(popups.Transform);
-        // The shop's and Ready's pictures are drawn when they are first opened, not before the first frame.
+        // The shop's, Ready's and the check-in's pictures are drawn when they are first asked for, not
+        // before the first frame (the menu asks for the check-in a second after it opens).
         manager.Defer(ThePopupManager.POP_UP.Shop, ShopPopup.Build);
         manager.Defer(ThePopupManager.POP_UP.Ready, ReadyPopup.Build);
-        manager.LIST_POPUP.Add(CheckInPopup.Build(popups.Transform));
+        manager.Defer(ThePopupManager.POP_UP.CheckIn, CheckInPopup.Build);
         popups.SetActive(true);
         DepositScreens.Create();
         GameObject.DontDestroyOnLoad(PayViewScene.Build().GameObject);

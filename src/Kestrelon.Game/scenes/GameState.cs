@@ -98,6 +98,7 @@ public static class GameState
         TheObjPoolingManager.Instance = null;
         ThePlatformManager.Instance = null;
         ThePopupManager.Instance = null;
+        TheGameStatusManager.PopupHost = null;
         TheSkillManager.Instance = null;
         TheSound.Instance = null;
         UIGameplay.Instance = null;

@@ -22,7 +22,7 @@ public static class GameplayScene
     public static void Register()
     {
         GameScenes.Define(SCENE.Gameplay, Build);
-        LevelLibrary.AddResourceProvider();
+        LevelTemplate.AddResourceProvider();
         EnemyArt.AddResourceProvider();
     }
 
@@ -64,8 +64,8 @@ public static class GameplayScene
         pools.SetActive(true);
 
         new GameObject("EnemyPooling").AddComponent<TheEnemyPooling>();
-        new GameObject("SkillManager").AddComponent<TheSkillManager>();
-        new GameObject("ButtonTower").AddComponent<TheButtonTower>();
+        var skills = new GameObject("SkillManager").AddComponent<TheSkillManager>();
+        CombatUi.BuildBoards(new GameObject("ButtonTower").AddComponent<TheButtonTower>());
 
         var mark = new GameObject("BoardMark");
         var arrow = mark.AddComponent<ShapeRenderer>();
@@ -75,6 +75,7 @@ public static class GameplayScene
         arrow.SortingOrder = 120;
 
         var ui = BuildOverlay(camera, out var infoTower);
+        CombatUi.BuildSkillButtons(skills);
 
         var controller = new GameObject("MainCode_Gameplay");
         controller.SetActive(false);

@@ -10,6 +10,19 @@ namespace Kestrelon.Game;
 /// </summary>
 public static class LevelTemplate
 {
+    /// <summary>Serves "Levels/LEVEL_n" as the level's template from the current library.</summary>
+    public static void AddResourceProvider() => Resources.AddProvider(static (path, type) =>
+    {
+        if (type != typeof(Template) || !path.StartsWith(LevelLibrary.RESOURCE_PREFIX, StringComparison.Ordinal)
+            || !int.TryParse(path.AsSpan(LevelLibrary.RESOURCE_PREFIX.Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n))
+        {
+            return null;
+        }
+
+        var library = LevelLibrary.Current ??= LevelLibrary.Load(Application.ContentPath, GameContent.Current?.ENEMY_DATA_MANAGER);
+        return library.Get(n) is { } layout ? Create(layout) : null;
+    });
+
     public static Template Create(LevelLayout layout) => new("LEVEL_" + layout.iLevel, parent => Build(layout, parent));
 
     public static GameObject Build(LevelLayout layout, Transform? parent)

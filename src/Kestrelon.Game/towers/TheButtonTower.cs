@@ -149,12 +149,6 @@ public class TheButtonTower : Behaviour
 
         SELECTED_TOWER = null;
         OBJ_BUILD_POS = null;
-
-        // A bare menu (no boards wired) lays out its own.
-        if (objBoardBuyTower is null && objBoardUpradeTower is null)
-        {
-            CombatUi.BuildBoards(this);
-        }
     }
 
     protected override void OnEnable() => TheEventManager.OnUpdateBoardInfo += UpdateBuyTowerUiInfo;

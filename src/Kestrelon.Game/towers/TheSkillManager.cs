@@ -40,12 +40,6 @@ public class TheSkillManager : Behaviour
 
     protected override void Start()
     {
-        // A bare manager (no buttons wired) puts its buttons on the HUD's skill board.
-        if (POWER_UI_MANAGER.MY_LIST.Count == 0)
-        {
-            CombatUi.BuildSkillButtons(this);
-        }
-
         if (imaMainIcon is null && UIGameplay.Instance?.buShowBoardSkill?.GameObject.GetComponent<Image>() is { } icon)
         {
             imaMainIcon = icon;

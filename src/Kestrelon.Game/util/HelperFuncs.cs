@@ -10,6 +10,9 @@ public static partial class HelperFuncs
 {
     public const string DistinctIdTable = "0123456789abcdefghijklmnopqrstuvwxyz";
 
+    /// <summary>Draws from the game's one seeded generator, so ids and nonces replay with the seed.</summary>
+    internal static int RandomInt(int min, int max) => RandomCenter.Instance.GetIntRange(min, max);
+
     public static readonly Regex mailReg = MailRegex();
 
     public static readonly byte[] InvalidFilePathNameChars = BuildInvalidFilePathNameChars();

@@ -104,6 +104,23 @@ public class ShapingTests
         }
     }
 
+    [Fact]
+    public async Task Glyphs_prewarmed_on_a_worker_reach_the_backend_only_when_complete_and_are_not_drawn_again()
+    {
+        var font = Font.Load(Font.Default.Path!);
+        var before = TextureAtlas.All.Count;
+
+        await Task.Run(() => font.Glyphs.Prewarm("Abc", Enum.GetValues<FontStyle>(), 24, 48));
+
+        Assert.Equal(3 * 4 * 2, font.Glyphs.Count);
+        Assert.All(font.Glyphs.Pages, p => Assert.Contains(p, TextureAtlas.All));
+        Assert.True(TextureAtlas.All.Count > before);
+        var layout = new TextLayout();
+        layout.Layout("<b>cbA</b> Abc", font, 1, Color.White, 0, 0, TextAnchor.UpperLeft, wrap: false);
+        new RenderList().AddText(layout, font, Vector2.Zero, 22);
+        Assert.Equal(3 * 4 * 2, font.Glyphs.Count);
+    }
+
     private static int Ink(FontStyle style, char c)
     {
         var box = Box(style, c);

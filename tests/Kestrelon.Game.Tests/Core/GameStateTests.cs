@@ -219,6 +219,14 @@ public class GameStateTests
             return Activator.CreateInstance(t);
         }
 
+        if (t.IsInterface)
+        {
+            // An interface slot gets an instance of a game class that implements it.
+            var impl = typeof(GameState).Assembly.GetTypes()
+                .FirstOrDefault(c => c is { IsClass: true, IsAbstract: false } && t.IsAssignableFrom(c) && c.GetConstructor(Type.EmptyTypes) is not null);
+            return impl is null ? null : Activator.CreateInstance(impl);
+        }
+
         if (typeof(Delegate).IsAssignableFrom(t))
         {
             var invoke = t.GetMethod("Invoke")!;

@@ -45,8 +45,11 @@ public sealed class DataManagerFixture : IDisposable
 
 public static class RepoPaths
 {
-    /// <summary>The repository's content folder, found from the test assembly up to the folder holding Kestrelon.sln.</summary>
-    public static string ContentDir { get; } = Find();
+    /// <summary>The repository's folder, found from the test assembly up to the folder holding Kestrelon.sln.</summary>
+    public static string Root { get; } = Find();
+
+    /// <summary>The repository's content folder.</summary>
+    public static string ContentDir { get; } = Path.Combine(Root, "content");
 
     private static string Find()
     {
@@ -54,7 +57,7 @@ public static class RepoPaths
         {
             if (File.Exists(Path.Combine(dir.FullName, "Kestrelon.sln")))
             {
-                return Path.Combine(dir.FullName, "content");
+                return dir.FullName;
             }
         }
 

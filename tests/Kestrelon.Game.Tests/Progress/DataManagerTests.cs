@@ -48,6 +48,43 @@ public class DataManagerTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_start_writes_the_file_once_with_every_flag_the_tree_wrote_back(bool returning)
+    {
+        using var game = new DataManagerFixture(start: false);
+        if (returning)
+        {
+            var saved = new ThePlayerData { userId = 4242 };
+            saved.SetActiveOfUpgradeSystem("TowerArcher_MoreDamage", true);
+            new PlayerDataFile(game.DataFolder).Save(saved);
+        }
+
+        var log = new MemoryLogSink();
+        var old = Log.Sink;
+        Log.Sink = log;
+        try
+        {
+            game.Manager.StartUp();
+        }
+        finally
+        {
+            Log.Sink = old;
+        }
+
+        // Each of the 35 upgrades and each tower kind asks for a save as it takes its state; one write serves them all.
+        Assert.Single(log.Lines, l => l.Text.Contains("SAVE DONE", StringComparison.Ordinal));
+        var file = game.ReadFile();
+        Assert.Equal(35, file.LIST_ID_OF_UPGRADE_SYSTEM.Count);
+        Assert.Equal(returning, file.GetActiveOfUpgradeSystem("TowerArcher_MoreDamage"));
+        Assert.True(file.UnlockTower_Archer);
+
+        // Later changes save at once again.
+        TheDataManager.THE_PLAYER_DATA.GEM = 123;
+        Assert.Equal(123, game.ReadFile().GEM);
+    }
+
     [Fact]
     public void An_unreadable_file_is_kept_aside_and_the_game_starts_with_a_new_record()
     {

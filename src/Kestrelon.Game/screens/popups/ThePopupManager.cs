@@ -4,7 +4,7 @@ namespace Kestrelon.Game;
 /// Owns every popup, the scene switcher and the loading curtain. The first manager survives scene
 /// changes; a later copy destroys its own object. Screens ask it for popups by identifier.
 /// </summary>
-public class ThePopupManager : Behaviour
+public class ThePopupManager : Behaviour, IPopupHost
 {
     public enum POP_UP
     {
@@ -25,7 +25,7 @@ public class ThePopupManager : Behaviour
     public static ThePopupManager? Instance;
 
     public GameObject? TEXT_TEST_MODE;
-    public MySceneManager SCENE_MANAGER = new();
+    public MySceneManager SCENE_MANAGER;
     /// <summary>The canvas of the popups that have no canvas of their own (each popup here carries one).</summary>
     public Kestrelon.Engine.UI.Canvas? m_CanvasOfPopup;
     public Template? m_BlackCamera;
@@ -160,8 +160,8 @@ public class ThePopupManager : Behaviour
         TEXT_TEST_MODE?.GetComponent<Kestrelon.Engine.UI.Canvas>()?.RenderThrough(_camera, TestModeSortingOrder);
 
         // The viewport keeps the centred 16:9 area on later resizes too (the engine re-fits it).
-        _camera.KeepAspect = FixScreenOfCamera.PictureAspect;
-        if (!Screen.IsAspect(FixScreenOfCamera.PictureAspect))
+        _camera.KeepAspect = PictureShape.Aspect;
+        if (!Screen.IsAspect(PictureShape.Aspect))
         {
             MakeBlackCamera();
         }
@@ -177,6 +177,14 @@ public class ThePopupManager : Behaviour
 
     public void ShowTextTestMode() => TEXT_TEST_MODE?.SetActive(TheDataManager.THE_PLAYER_DATA.TESTING_MODE);
 
+    public ThePopupManager() => SCENE_MANAGER = new MySceneManager(this);
+
+    public void PlaySceneSwitchSound(bool back) =>
+        TheSound.Instance?.PlaySoundInGame(back ? TheSound.SOUND_IN_GAME.ui_click_back : TheSound.SOUND_IN_GAME.ui_click_next);
+
+    public void ShowResult(TheGameStatusManager.GAME_STATUS result, float delay) =>
+        Show(result == TheGameStatusManager.GAME_STATUS.Gameover ? POP_UP.Gameover : POP_UP.Victory, delay);
+
     protected override void Awake()
     {
         if (!SceneSingleton.ClaimOrDestroy(ref Instance, this))
@@ -184,6 +192,7 @@ public class ThePopupManager : Behaviour
             return;
         }
 
+        TheGameStatusManager.PopupHost = this;
         GameObject.DontDestroyOnLoad(GameObject);
     }
 
@@ -196,7 +205,7 @@ public class ThePopupManager : Behaviour
     // A window made wider or taller in the middle of a scene needs the bars it did not have at the start.
     protected override void LateUpdate()
     {
-        if (!bHadBlackCamera && PopupCanvasCamera is { IsActiveAndEnabled: true } && !Screen.IsAspect(FixScreenOfCamera.PictureAspect))
+        if (!bHadBlackCamera && PopupCanvasCamera is { IsActiveAndEnabled: true } && !Screen.IsAspect(PictureShape.Aspect))
         {
             MakeBlackCamera();
         }
@@ -205,6 +214,10 @@ public class ThePopupManager : Behaviour
     protected override void OnDestroy()
     {
         SceneSingleton.Release(ref Instance, this);
+        if (ReferenceEquals(TheGameStatusManager.PopupHost, this))
+        {
+            TheGameStatusManager.PopupHost = null;
+        }
     }
 
     private System.Collections.IEnumerator ShowLater(POP_UP popup, float delay)

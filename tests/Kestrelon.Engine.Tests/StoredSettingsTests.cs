@@ -1,0 +1,66 @@
+namespace Kestrelon.Engine.Tests;
+
+/// <summary>The settings file is written when a setting changes, and only then.</summary>
+public sealed class StoredSettingsTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("kestrelon-settings-").FullName;
+    private readonly string before = Application.PersistentDataPath;
+
+    public StoredSettingsTests()
+    {
+        Application.SetPersistentDataPath(dir);
+        Host.New();
+    }
+
+    private string FilePath => Path.Combine(dir, StoredSettings.FileName);
+
+    public void Dispose()
+    {
+        Application.SetPersistentDataPath(before);
+        Host.New();
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
+    public void Setting_what_a_setting_already_holds_writes_nothing()
+    {
+        StoredSettings.SetString("music", "mute");
+        Assert.Equal("""{"music":"mute"}""", File.ReadAllText(FilePath));
+
+        // Gone from disk: only a write would bring it back.
+        File.Delete(FilePath);
+        StoredSettings.SetString("music", "mute");
+        StoredSettings.Save();
+        Assert.False(File.Exists(FilePath));
+
+        StoredSettings.SetString("music", "no");
+        Assert.Equal("""{"music":"no"}""", File.ReadAllText(FilePath));
+    }
+
+    [Fact]
+    public void A_file_read_and_saved_unchanged_is_left_as_it_is()
+    {
+        const string text = "{ \"sound\" : \"mute\" }";
+        File.WriteAllText(FilePath, text);
+        Assert.Equal("mute", StoredSettings.GetString("sound"));
+        StoredSettings.SetString("sound", "mute");
+        StoredSettings.Save();
+        Assert.Equal(text, File.ReadAllText(FilePath));
+
+        StoredSettings.DeleteKey("sound");
+        Assert.Equal("{}", File.ReadAllText(FilePath));
+    }
+
+    [Fact]
+    public void A_change_that_could_not_be_written_is_written_by_the_next_save()
+    {
+        // A folder where the file should be: the write fails and the change waits.
+        Directory.CreateDirectory(FilePath);
+        StoredSettings.SetInt("level", 4);
+        Assert.Equal(4, StoredSettings.GetInt("level"));
+        Directory.Delete(FilePath);
+
+        StoredSettings.Save();
+        Assert.Equal("""{"level":"4"}""", File.ReadAllText(FilePath));
+    }
+}
