@@ -24,9 +24,13 @@ internal static class GameDataFolder
         return null;
     }
 
-    /// <summary>Takes the folder for this game; the returned lock lasts until it is disposed or the process ends.</summary>
-    public static int? Claim(out IDisposable? held)
+    /// <summary>
+    /// Takes the folder for this game; the returned lock lasts until it is disposed or the process ends.
+    /// <paramref name="withoutSaving"/> says why the game must play without saving (a read-only folder), or is null.
+    /// </summary>
+    public static int? Claim(out IDisposable? held, out string? withoutSaving)
     {
+        withoutSaving = null;
         var folder = Application.PersistentDataPath;
         if (!DataFolder.TryLock(folder, out var stream, out var readOnly))
         {
@@ -38,7 +42,7 @@ internal static class GameDataFolder
         held = stream;
         if (readOnly)
         {
-            TheDataManager.PlayWithoutSaving($"the data folder {folder} is read-only: the game runs without saving");
+            withoutSaving = $"the data folder {folder} is read-only: the game runs without saving";
         }
 
         return null;

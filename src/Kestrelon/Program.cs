@@ -1,6 +1,7 @@
 using Kestrelon.Desktop;
 using Kestrelon.Engine;
 using Kestrelon.Game;
+using Kestrelon.WebView;
 using NetWork;
 
 namespace Kestrelon;
@@ -49,9 +50,48 @@ internal static class Program
             Application.ContentPath = Path.GetFullPath(options.Content);
         }
 
+        if (options.Headless || options.CheckServers)
+        {
+            var ready = Prepare(options);
+            if (ready.Code != 0)
+            {
+                return ready.Code;
+            }
+
+            if (options.CheckServers)
+            {
+                return ServerCheck.Run(ready.Settings!, Console.Out);
+            }
+
+            using (ready.FolderLock)
+            {
+                return GameDataFolder.Finish(RunHeadless(options, ready.Start!, ready.Preload!));
+            }
+        }
+
+        // The window opens on this thread while a worker checks the data folder, reads the settings and
+        // starts the content; a fault there closes the window with its one line.
+        _ = Application.PersistentDataPath;
+        var preparing = Task.Run(() => Prepare(options));
+        try
+        {
+            return RunWindowed(options, preparing);
+        }
+        finally
+        {
+            preparing.GetAwaiter().GetResult().FolderLock?.Dispose();
+        }
+    }
+
+    /// <summary>What a run needs before its first scene, or the exit code after one line on standard error.</summary>
+    private sealed record Prepared(int Code, DepositSettings? Settings = null, IDisposable? FolderLock = null, GameStart? Start = null, GamePreload? Preload = null);
+
+    /// <summary>Checks the data folder, reads the deposit settings, takes the folder and starts reading content, levels and art.</summary>
+    private static Prepared Prepare(CommandLine options)
+    {
         if (GameDataFolder.Check() is { } badFolder)
         {
-            return badFolder;
+            return new(badFolder);
         }
 
         DepositSettings settings;
@@ -62,59 +102,39 @@ internal static class Program
         catch (DepositSettingsException e)
         {
             Console.Error.WriteLine("Kestrelon: " + e.Message);
-            return 2;
+            return new(2);
         }
 
         if (options.CheckServers)
         {
-            return ServerCheck.Run(settings, Console.Out);
+            return new(0, settings);
         }
 
-        if (GameDataFolder.Claim(out var folderLock) is { } inUse)
+        if (GameDataFolder.Claim(out var folderLock, out var withoutSaving) is { } inUse)
         {
-            return inUse;
+            return new(inUse);
         }
 
-        Trace("settings");
-        using (folderLock)
+        // Off the main thread in a windowed run: the breakdown shows it beside the main thread's steps.
+        Trace(options.Headless ? "settings" : "worker-settings");
+        // Content, levels and art are read on workers while the window opens.
+        var preload = GamePreload.Start(Application.ContentPath, Application.PersistentDataPath, options.Headless ? 720 : options.Window.Height);
+        var start = new GameStart
         {
-            // Content, levels and art are read on workers while the window opens.
-            var preload = GamePreload.Start(Application.ContentPath, Application.PersistentDataPath, options.Headless ? 720 : options.Window.Height);
-            var start = new GameStart
-            {
-                ContentPath = Application.ContentPath,
-                DataPath = Application.PersistentDataPath,
-                Deposit = settings,
-                Seed = options.Seed,
-                Level = options.Level,
-                Mode = options.Mode,
-                TestMode = options.TestMode,
-                Scene = options.Scene,
-                StartsOnLevelMap = options.Purchase is not null,
-                SandboxServes = EmbeddedSandbox.Serves(settings),
-                Trace = trace,
-            };
-            if (options.Headless)
-            {
-                return GameDataFolder.Finish(RunHeadless(options, start, preload));
-            }
-
-            if (!InAppBrowser.TryStart(options, settings, out var browser, out var browserError))
-            {
-                Console.Error.WriteLine("Kestrelon: " + browserError);
-                return 2;
-            }
-
-            Trace("browser");
-            try
-            {
-                return GameDataFolder.Finish(RunWindowed(options, start, preload));
-            }
-            finally
-            {
-                browser?.Dispose();
-            }
-        }
+            ContentPath = Application.ContentPath,
+            DataPath = Application.PersistentDataPath,
+            Deposit = settings,
+            Seed = options.Seed,
+            Level = options.Level,
+            Mode = options.Mode,
+            TestMode = options.TestMode,
+            Scene = options.Scene,
+            StartsOnLevelMap = options.Purchase is not null,
+            SandboxServes = EmbeddedSandbox.Serves(settings),
+            WithoutSaving = withoutSaving,
+            Trace = trace,
+        };
+        return new(0, settings, folderLock, start, preload);
     }
 
     private static int RunHeadless(CommandLine options, GameStart start, GamePreload preload)
@@ -187,55 +207,78 @@ internal static class Program
         return result is null ? 1 : 0;
     }
 
-    private static int RunWindowed(CommandLine options, GameStart start, GamePreload preload)
+    private static int RunWindowed(CommandLine options, Task<Prepared> preparing)
     {
         var window = options.Window;
         // The game loads its first scene itself (after the long-lived objects exist).
         window.Scene = null;
         window.Trace = trace;
+        GameStart? start = null;
+        ChromiumBrowser? browser = null;
 
         // Sound is made (or read from the cache) on worker threads, and the sandbox servers start, once
         // the first frame is up: nothing on the first screen needs them.
         window.FirstFrameDrawn = () =>
         {
-            GameAudio.StartLoading(start.DataPath);
+            GameAudio.StartLoading(start!.DataPath);
             if (start.SandboxServes)
             {
                 EmbeddedSandbox.Start(start.Deposit, start.DataPath);
             }
         };
         var campaignCode = 0;
-        var code = DesktopApp.Run(window, host =>
+        try
         {
-            var refused = GameComposition.Compose(start, preload, Console.Error);
-            if (refused == 0 && options.Campaign)
+            var code = DesktopApp.Run(window, host =>
             {
-                var bot = new CampaignBot(host, Console.WriteLine, LevelLibrary.Current!.LEVELS.Count);
-                MetaStages.AddTo(bot, !options.NoUpgrades);
-                host.AddSystem(new CampaignBot.Driver(bot, b =>
+                var ready = preparing.GetAwaiter().GetResult();
+                if (ready.Code != 0)
                 {
-                    campaignCode = b.Succeeded ? 0 : 1;
-                    Application.Quit();
-                }));
-            }
-            else if (refused == 0 && options.Purchase is { } product)
-            {
-                var buyer = new PurchaseBot(host, product, options.Card);
-                host.AddSystem(new PurchaseBot.Driver(buyer, b =>
-                {
-                    campaignCode = EndPurchase(b, null);
-                    Application.Quit();
-                }));
-            }
-            else if (refused == 0 && options.Bot)
-            {
-                // Watching the bot: it taps through the window's scripted pointer, frame by frame.
-                host.AddSystem(new TheBot.Driver(new TheBot(host)));
-            }
+                    return ready.Code;
+                }
 
-            return refused;
-        });
-        return code != 0 ? code : campaignCode;
+                if (!InAppBrowser.TryStart(options, ready.Settings!, out browser, out var browserError))
+                {
+                    Console.Error.WriteLine("Kestrelon: " + browserError);
+                    return 2;
+                }
+
+                Trace("browser");
+                start = ready.Start!;
+                var refused = GameComposition.Compose(start, ready.Preload!, Console.Error);
+                if (refused == 0 && options.Campaign)
+                {
+                    var bot = new CampaignBot(host, Console.WriteLine, LevelLibrary.Current!.LEVELS.Count);
+                    MetaStages.AddTo(bot, !options.NoUpgrades);
+                    host.AddSystem(new CampaignBot.Driver(bot, b =>
+                    {
+                        campaignCode = b.Succeeded ? 0 : 1;
+                        Application.Quit();
+                    }));
+                }
+                else if (refused == 0 && options.Purchase is { } product)
+                {
+                    var buyer = new PurchaseBot(host, product, options.Card);
+                    host.AddSystem(new PurchaseBot.Driver(buyer, b =>
+                    {
+                        campaignCode = EndPurchase(b, null);
+                        Application.Quit();
+                    }));
+                }
+                else if (refused == 0 && options.Bot)
+                {
+                    // Watching the bot: it taps through the window's scripted pointer, frame by frame.
+                    host.AddSystem(new TheBot.Driver(new TheBot(host)));
+                }
+
+                return refused;
+            });
+            return GameDataFolder.Finish(code != 0 ? code : campaignCode);
+        }
+        finally
+        {
+            browser?.Dispose();
+        }
     }
 
     /// <summary>Prints the purchase line; 0 when the outcome is the one the sandbox's test-card table promises.</summary>

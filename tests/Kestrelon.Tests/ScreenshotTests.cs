@@ -100,8 +100,8 @@ public class ScreenshotTests
 
             // The heart and coin counters of the HUD, at their place on the 1920 x 1080 canvas.
             var scale = w / 1920f;
-            AssertNear(image, left + (int)(75 * scale), top + (int)(67 * scale), (230, 60, 70), "heart");
-            AssertNear(image, left + (int)(280 * scale), top + (int)(67 * scale), (250, 205, 50), "coin");
+            AssertNear(image, left + (int)(51 * scale), top + (int)(43 * scale), (230, 60, 70), "heart");
+            AssertNear(image, left + (int)(241 * scale), top + (int)(43 * scale), (250, 205, 50), "coin");
         }
         finally
         {

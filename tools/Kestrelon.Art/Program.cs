@@ -11,7 +11,9 @@ internal static class Program
           renders every SVG under DIR/art (default: the game's content folder) and writes them all (or those
           whose name contains TEXT) with their names on OUT.png, then OUT-2.png, ... when they need more than
           one sheet
-               dotnet run --project tools/Kestrelon.Art -- enemies [--out DIR]
+        dotnet run --project tools/Kestrelon.Art -- ground-tiles DIR
+          writes the ground tiles of the three map themes (content/art/ground) as SVG files into DIR
+        dotnet run --project tools/Kestrelon.Art -- enemies [--out DIR]
           writes every enemy's walk, attack and death frames and shadows under DIR/enemies and their
           portraits under DIR/screens/enemy-portraits, as SVG files (default DIR: content/art of this
           repository)
@@ -23,6 +25,11 @@ internal static class Program
         {
             Console.WriteLine(Usage);
             return args.Length == 0 ? 2 : 0;
+        }
+
+        if (args[0] == "ground-tiles")
+        {
+            return GroundTiles.Run(args);
         }
 
         if (args[0] == "enemies")

@@ -10,7 +10,8 @@ namespace Kestrelon.Bench.Render;
 /// screen (<c>--startup-trace --frames 1</c>), against a bare Raylib-cs program that opens a window and
 /// draws one texture, all in one run with the sides alternating. Each game is started on an empty data
 /// folder (a first start: no record, no art or sound cache) and on a full one (a returning player).
-/// Every program prints "startup: STEP MS" as its steps end; the breakdown is the median time of each step.
+/// Every program prints "startup: STEP MS" as its steps end; the breakdown is the median time of each step
+/// on the main thread, and for a step done on a worker ("worker-...") the time it ended.
 ///
 /// LP_NUM_THREADS=4 xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Kestrelon.Bench -- startup
 ///     [--runs N] [--bare PATH]... [--game PATH]...
@@ -230,10 +231,18 @@ internal static class StartupBench
             }
 
             Totals.Add(total);
+            var before = 0.0;
             for (var i = 0; i < steps.Count; i++)
             {
                 var (step, at) = steps[i];
-                var took = i <= 1 ? at : at - steps[i - 1].Ms;
+                // A worker's step is shown as the time it ended (since Main); the main thread's as the time it took.
+                var worker = step.StartsWith("worker-", StringComparison.Ordinal);
+                var took = i == 0 || worker ? at : at - before;
+                if (i > 0 && !worker)
+                {
+                    before = at;
+                }
+
                 if (!Steps.TryGetValue(step, out var list))
                 {
                     Steps[step] = list = [];

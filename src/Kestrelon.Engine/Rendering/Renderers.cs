@@ -240,6 +240,12 @@ public sealed class LineRenderer : Renderer
 
     public bool Loop { get; set; }
 
+    /// <summary>
+    /// Mitred corners for opaque lines too (translucent ones always have them): one quad per segment and
+    /// nothing drawn over the joints, for a line whose points already round its corners.
+    /// </summary>
+    public bool MiterJoins { get; set; }
+
     /// <summary>When true the points are in world units; otherwise relative to the object.</summary>
     public bool UseWorldSpace { get; set; } = true;
 
@@ -267,7 +273,7 @@ public sealed class LineRenderer : Renderer
         }
 
         var half = Width * view.PixelsPerUnit / 2;
-        if (Color.A < 0.999f)
+        if (MiterJoins || Color.A < 0.999f)
         {
             EmitMitered(list, in view, n, half);
             return;

@@ -68,7 +68,7 @@ public sealed class SvgArtSet(IReadOnlyDictionary<string, Sprite> sprites, IRead
 public static class SvgArt
 {
     /// <summary>Bumped whenever rendering changes the pixels a file gives, so old cache files are not reused.</summary>
-    public const int RendererVersion = 1;
+    public const int RendererVersion = 2;
 
     /// <summary>Bumped whenever packing or the page cache's layout changes.</summary>
     public const int PageVersion = 1;
@@ -238,6 +238,8 @@ public static class SvgArt
                 {
                     Buffer.BlockCopy(src, row * w * 4, dst, (((y + row) * atlasSize) + x) * 4, w * 4);
                 }
+
+                Extrude(dst, atlasSize, x, y, w, h);
             });
             for (var p = 0; p < buffers.Length; p++)
             {
@@ -255,6 +257,41 @@ public static class SvgArt
 
         NamePages(sprites);
         return (new SvgArtSet(sprites, pages, rendered, fromCache), layout);
+    }
+
+    /// <summary>
+    /// Repeats a sprite's outermost pixels one pixel into its gutter (each neighbour owns its own side
+    /// of the gutter), so filtering at the edge of a sprite that fills its box (a ground tile) blends
+    /// with its own colour, not with the empty gutter: tiles laid side by side show no seam.
+    /// </summary>
+    private static void Extrude(byte[] page, int pageWidth, int x, int y, int w, int h)
+    {
+        var rows = page.Length / (pageWidth * 4);
+        for (var row = y; row < y + h; row++)
+        {
+            var line = row * pageWidth;
+            if (x > 0)
+            {
+                Buffer.BlockCopy(page, (line + x) * 4, page, (line + x - 1) * 4, 4);
+            }
+
+            if (x + w < pageWidth)
+            {
+                Buffer.BlockCopy(page, (line + x + w - 1) * 4, page, (line + x + w) * 4, 4);
+            }
+        }
+
+        var left = Math.Max(0, x - 1);
+        var width = Math.Min(pageWidth, x + w + 1) - left;
+        if (y > 0)
+        {
+            Buffer.BlockCopy(page, ((y * pageWidth) + left) * 4, page, (((y - 1) * pageWidth) + left) * 4, width * 4);
+        }
+
+        if (y + h < rows)
+        {
+            Buffer.BlockCopy(page, (((y + h - 1) * pageWidth) + left) * 4, page, (((y + h) * pageWidth) + left) * 4, width * 4);
+        }
     }
 
     private static void NamePages(Dictionary<string, Sprite> sprites)

@@ -5,7 +5,7 @@ namespace Kestrelon.Game;
 
 /// <summary>
 /// Pictures of the screens outside a level: stars per mode, the level buttons per mode and star count,
-/// the mode buttons of the Ready popup, the you-are-here board, the decorations of the level map and a
+/// the mode buttons of the Ready popup, the you-are-here board and a
 /// small map of every level drawn from its roads. Drawn once, into their own atlas, the first time a
 /// screen asks (the title screen needs none, so the first frame does not wait for them).
 /// </summary>
@@ -16,9 +16,6 @@ public static class FrontDoorArt
     public static readonly Color NormalColour = Color.FromBytes(250, 205, 60);
     public static readonly Color HardColour = Color.FromBytes(240, 110, 60);
     public static readonly Color NightmateColour = Color.FromBytes(180, 100, 240);
-
-    /// <summary>The decorations the map scatters over its regions.</summary>
-    public static readonly string[] Decorations = ["tree", "pine", "snowpine", "rock", "redrock", "bush", "castle", "cactus"];
 
     public static Sprite StarEmpty => Get("star_empty");
 
@@ -35,7 +32,8 @@ public static class FrontDoorArt
 
     public static Sprite Marker => Get("marker");
 
-    public static Sprite Decoration(string name) => Get(name);
+    /// <summary>A decoration of the level map or the end screen (trees, rocks, the keep), or null while no SVG file draws it.</summary>
+    public static Sprite? Decoration(string name) => SvgSprites.Find(name);
 
     /// <summary>The small map of a level (1-based), or null when there is no such level.</summary>
     public static Sprite? MapIcon(int level)
@@ -94,7 +92,6 @@ public static class FrontDoorArt
             c.FillRoundedRect(8, 8, 114, 88, 20, Color.FromBytes(250, 90, 70));
             c.FillRoundedRect(14, 12, 102, 34, 16, Color.FromBytes(255, 140, 120));
         });
-        AddDecorations(b, ink);
         var library = LevelLibrary.Current ??= LevelLibrary.Load(Application.ContentPath, GameContent.Current?.ENEMY_DATA_MANAGER);
         foreach (var layout in library.LEVELS)
         {
@@ -158,85 +155,6 @@ public static class FrontDoorArt
             var cy = i == 1 ? 166 : 158;
             c.FillPolygon(StarPoints(cx, cy, 24, 10), ink);
             c.FillPolygon(StarPoints(cx, cy, 19, 8), i < stars ? colour : Color.FromBytes(90, 84, 100));
-        }
-    }
-
-    private static void AddDecorations(AtlasBuilder b, Color ink)
-    {
-        b.Add("tree", 120, 150, c =>
-        {
-            c.FillEllipse(60, 140, 40, 8, new Color(0, 0, 0, 0.25f));
-            c.FillRoundedRect(50, 84, 20, 56, 6, Color.FromBytes(110, 74, 44));
-            c.FillCircle(60, 60, 52, Color.FromBytes(40, 110, 50));
-            c.FillCircle(46, 48, 30, Color.FromBytes(70, 150, 70));
-            c.FillCircle(74, 70, 26, Color.FromBytes(56, 130, 60));
-        });
-        b.Add("pine", 100, 160, c => Pine(c, Color.FromBytes(36, 96, 60), Color.FromBytes(56, 126, 76), null));
-        b.Add("snowpine", 100, 160, c => Pine(c, Color.FromBytes(50, 100, 90), Color.FromBytes(70, 130, 115), Color.FromBytes(245, 250, 255)));
-        b.Add("rock", 120, 80, c =>
-        {
-            c.FillEllipse(60, 70, 54, 8, new Color(0, 0, 0, 0.25f));
-            c.FillPolygon([new(8, 72), new(24, 26), new(60, 8), new(98, 22), new(114, 72)], Color.FromBytes(110, 112, 124));
-            c.FillPolygon([new(26, 30), new(60, 12), new(90, 26), new(58, 40)], Color.FromBytes(150, 152, 166));
-        });
-        b.Add("redrock", 180, 130, c =>
-        {
-            c.FillEllipse(90, 122, 84, 8, new Color(0, 0, 0, 0.25f));
-            c.FillPolygon([new(10, 124), new(30, 30), new(70, 20), new(80, 50), new(120, 14), new(160, 30), new(172, 124)], Color.FromBytes(150, 70, 44));
-            c.FillPolygon([new(30, 34), new(70, 24), new(76, 44), new(36, 56)], Color.FromBytes(200, 110, 70));
-            c.FillPolygon([new(120, 18), new(158, 32), new(150, 52), new(118, 40)], Color.FromBytes(200, 110, 70));
-        });
-        b.Add("bush", 110, 70, c =>
-        {
-            c.FillEllipse(55, 62, 50, 7, new Color(0, 0, 0, 0.25f));
-            c.FillCircle(32, 42, 24, Color.FromBytes(60, 130, 60));
-            c.FillCircle(60, 34, 28, Color.FromBytes(76, 150, 70));
-            c.FillCircle(84, 44, 22, Color.FromBytes(60, 130, 60));
-            c.FillCircle(50, 26, 4, Color.FromBytes(250, 120, 140));
-            c.FillCircle(74, 40, 4, Color.FromBytes(250, 240, 120));
-        });
-        b.Add("cactus", 90, 130, c =>
-        {
-            c.FillEllipse(45, 124, 32, 6, new Color(0, 0, 0, 0.25f));
-            c.FillRoundedRect(34, 16, 22, 110, 11, Color.FromBytes(70, 140, 80));
-            c.FillRoundedRect(10, 46, 16, 44, 8, Color.FromBytes(70, 140, 80));
-            c.FillRoundedRect(10, 80, 30, 14, 7, Color.FromBytes(70, 140, 80));
-            c.FillRoundedRect(64, 30, 16, 40, 8, Color.FromBytes(70, 140, 80));
-            c.FillRoundedRect(50, 62, 30, 14, 7, Color.FromBytes(70, 140, 80));
-        });
-        b.Add("castle", 260, 240, c =>
-        {
-            c.FillEllipse(130, 230, 120, 10, new Color(0, 0, 0, 0.3f));
-            c.FillRect(30, 90, 200, 140, ink);
-            c.FillRect(36, 96, 188, 130, Color.FromBytes(170, 170, 190));
-            for (var i = 0; i < 3; i++)
-            {
-                var x = 24 + (i * 88);
-                c.FillRect(x, 40, 60, 190, ink);
-                c.FillRect(x + 6, 46, 48, 180, Color.FromBytes(190, 190, 210));
-                c.FillPolygon([new(x - 6, 44), new(x + 30, 0), new(x + 66, 44)], Color.FromBytes(200, 60, 60));
-            }
-
-            c.FillRoundedRect(108, 160, 44, 70, 20, Color.FromBytes(90, 60, 40));
-            c.FillRect(46, 120, 16, 24, ink);
-            c.FillRect(198, 120, 16, 24, ink);
-        });
-    }
-
-    private static void Pine(PixelCanvas c, Color dark, Color light, Color? snow)
-    {
-        c.FillEllipse(50, 152, 34, 6, new Color(0, 0, 0, 0.25f));
-        c.FillRect(44, 120, 12, 34, Color.FromBytes(100, 70, 44));
-        for (var i = 0; i < 3; i++)
-        {
-            var top = 4 + (i * 36);
-            var half = 24 + (i * 10);
-            c.FillPolygon([new(50, top), new(50 + half, top + 56), new(50 - half, top + 56)], dark);
-            c.FillPolygon([new(50, top + 6), new(50 + (half * 0.4f), top + 46), new(50 - (half * 0.7f), top + 50)], light);
-            if (snow is { } s)
-            {
-                c.FillPolygon([new(50, top), new(50 + (half * 0.45f), top + 22), new(50 - (half * 0.45f), top + 22)], s);
-            }
         }
     }
 

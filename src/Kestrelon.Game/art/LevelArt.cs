@@ -25,21 +25,6 @@ public static class LevelArt
         _ => (Color.FromBytes(92, 160, 72), Color.FromBytes(214, 186, 126), Color.FromBytes(120, 96, 60), Color.FromBytes(96, 84, 70)),
     };
 
-    /// <summary>Names of the drawn decorations a theme scatters over its ground.</summary>
-    public static string[] DecorationNames(KIND_OF_MAPS kind) => kind switch
-    {
-        KIND_OF_MAPS.RedLand => ["redrock", "cactus", "cactus", "redrock", "drybush"],
-        KIND_OF_MAPS.SnowLand => ["snowpine", "snowpine", "ice", "snowrock"],
-        _ => ["tree", "bush", "tree", "rock", "pine"],
-    };
-
-    /// <summary>A drawn decoration of the theme picked by <paramref name="seed"/>, or null while the theme has no SVG art.</summary>
-    public static Sprite? Decoration(KIND_OF_MAPS kind, int seed)
-    {
-        var names = DecorationNames(kind);
-        return SvgSprites.Find(names[(int)((uint)seed % (uint)names.Length)]);
-    }
-
     /// <summary>The building spot drawn for a theme, or null while it has no SVG art.</summary>
     public static Sprite? Spot(KIND_OF_MAPS kind) => SvgSprites.Find(kind switch
     {

@@ -12,6 +12,15 @@ public sealed class MarkLayout
     public float fTime = 11.0f;
 }
 
+/// <summary>One decoration the designer placed by hand: the sprite, where its base stands, mirrored or not, its size.</summary>
+public sealed class DecorationLayout
+{
+    public string strSprite = "";
+    public Vector2 vPos;
+    public bool bFlip;
+    public float fScale = 1f;
+}
+
 /// <summary>
 /// A level as the designer writes it in "content/levels/LEVEL_n.json": theme, hearts, waves, enemy kinds,
 /// optional boss, the roads as way points in walking order, one call-wave mark per road and the building
@@ -35,6 +44,9 @@ public sealed class LevelLayout
 
     /// <summary>Null when the file has no "TowerPos" group at all (the authoring check reports it).</summary>
     public List<Vector2>? TowerPos = [];
+
+    /// <summary>Decorations placed by hand ("LIST_DECORATION"); when empty the map strews its own from the level's number.</summary>
+    public List<DecorationLayout> LIST_DECORATION = [];
 
     /// <summary>The designer's name of the file, as errors show it.</summary>
     public static string FileNameOf(int level) => "content/levels/LEVEL_" + level.ToString(CultureInfo.InvariantCulture) + ".json";
@@ -109,7 +121,7 @@ public sealed class LevelLayout
             var known = new HashSet<string>(StringComparer.Ordinal)
             {
                 "strName", "eKindOfMap", "iOriginalHeart", "iMAX_WAVE_CONFIG", "iBasePriceForTowerPos",
-                "LIST_CONFIG_ENEMY_FOR_LEVEL", "OBJ_BOSS", "ROADS", "MARK_GROUP", "TowerPos",
+                "LIST_CONFIG_ENEMY_FOR_LEVEL", "OBJ_BOSS", "ROADS", "MARK_GROUP", "TowerPos", "LIST_DECORATION",
             };
             foreach (var p in root.EnumerateObject())
             {
@@ -217,6 +229,52 @@ public sealed class LevelLayout
                 layout.TowerPos = null;
             }
 
+            if (root.TryGetProperty("LIST_DECORATION", out var decorations))
+            {
+                var list = r.Array(decorations, "LIST_DECORATION");
+                for (var i = 0; i < list.Count; i++)
+                {
+                    var field = "LIST_DECORATION[" + N(i) + "]";
+                    var d = list[i];
+                    if (d.ValueKind != JsonValueKind.Object)
+                    {
+                        throw r.Error(field, "must be an object with \"sprite\" and \"pos\"");
+                    }
+
+                    foreach (var p in d.EnumerateObject())
+                    {
+                        if (p.Name is not ("sprite" or "pos" or "flip" or "scale"))
+                        {
+                            throw r.Error(field + "." + p.Name, "unknown field");
+                        }
+                    }
+
+                    var sprite = r.Text(r.Require(d, "sprite", field + "."), field + ".sprite");
+                    if (sprite.Length == 0)
+                    {
+                        throw r.Error(field + ".sprite", "must name a sprite");
+                    }
+
+                    var decoration = new DecorationLayout { strSprite = sprite, vPos = r.Point(r.Require(d, "pos", field + "."), field + ".pos") };
+                    if (d.TryGetProperty("flip", out var flip))
+                    {
+                        decoration.bFlip = flip.ValueKind switch
+                        {
+                            JsonValueKind.True => true,
+                            JsonValueKind.False => false,
+                            _ => throw r.Error(field + ".flip", "must be true or false"),
+                        };
+                    }
+
+                    if (d.TryGetProperty("scale", out var scale))
+                    {
+                        decoration.fScale = r.Float(scale, field + ".scale", 0.25f, 4f);
+                    }
+
+                    layout.LIST_DECORATION.Add(decoration);
+                }
+            }
+
             return layout;
         }
     }
@@ -264,6 +322,29 @@ public sealed class LevelLayout
                 {
                     sb.Append('\n');
                 }
+            }
+
+            sb.Append("  ]");
+        }
+
+        if (LIST_DECORATION.Count > 0)
+        {
+            sb.Append(",\n  \"LIST_DECORATION\": [\n");
+            for (var i = 0; i < LIST_DECORATION.Count; i++)
+            {
+                var d = LIST_DECORATION[i];
+                sb.Append("    { \"sprite\": ").Append(JsonSerializer.Serialize(d.strSprite)).Append(", \"pos\": ").Append(P(d.vPos));
+                if (d.bFlip)
+                {
+                    sb.Append(", \"flip\": true");
+                }
+
+                if (d.fScale != 1f)
+                {
+                    sb.Append(", \"scale\": ").Append(F(d.fScale));
+                }
+
+                sb.Append(" }").Append(i + 1 < LIST_DECORATION.Count ? ",\n" : "\n");
             }
 
             sb.Append("  ]");

@@ -70,6 +70,11 @@ public static class LevelValidator
             {
                 Problem("MARK_GROUP[" + N(m) + "].pos", "outside the view, so it cannot be tapped");
             }
+
+            if (UnderHud(p, new Vector2(0.5f, 0.5f)) is { } panel)
+            {
+                Problem("MARK_GROUP[" + N(m) + "].pos", "lies under the HUD's " + panel.Name + ", so it cannot be tapped");
+            }
         }
 
         for (var r = 0; r < level.ROADS.Count; r++)
@@ -99,6 +104,11 @@ public static class LevelValidator
             {
                 Problem("ROADS[" + N(r) + "]", "never enters the playing field");
             }
+
+            foreach (var (segment, point, panel) in UnderHud(road))
+            {
+                Problem("ROADS[" + N(r) + "][" + N(segment) + "]", "enemies walking at " + P(point) + " pass under the HUD's " + panel.Name);
+            }
         }
 
         if (level.TowerPos is not { Count: > 0 })
@@ -114,6 +124,11 @@ public static class LevelValidator
                 if (!InField(p))
                 {
                     Problem("TowerPos[" + N(s) + "]", "outside the playing field");
+                }
+
+                if (UnderHud(p, new Vector2(0.48f, 0.35f)) is { } panel)
+                {
+                    Problem("TowerPos[" + N(s) + "]", "lies under the HUD's " + panel.Name + ", so it cannot be tapped");
                 }
 
                 for (var r = 0; r < level.ROADS.Count; r++)
@@ -136,6 +151,62 @@ public static class LevelValidator
         }
 
         return problems;
+    }
+
+    /// <summary>
+    /// For each overlay panel a road passes under, the first place where it does: the segment (from way
+    /// point <c>segment</c>) and the point on it. A point counts when an enemy walking there, spread by
+    /// the jitter of its way points and standing with its body above its feet, would overlap the panel.
+    /// </summary>
+    public static IEnumerable<(int Segment, Vector2 Point, HudPanel Panel)> UnderHud(List<Vector2> road)
+    {
+        foreach (var panel in HudLayout.Permanent)
+        {
+            var (min, max) = panel.WorldRect();
+            min -= new Vector2(HudLayout.ENEMY_REACH_SIDE, HudLayout.ENEMY_REACH_UP);
+            max += new Vector2(HudLayout.ENEMY_REACH_SIDE, HudLayout.ENEMY_REACH_DOWN);
+            var hit = FirstInside(road, min, max);
+            if (hit is { } h)
+            {
+                yield return (h.Segment, h.Point, panel);
+            }
+        }
+    }
+
+    /// <summary>The first overlay panel a box of half size <paramref name="half"/> around <paramref name="p"/> overlaps, or null.</summary>
+    public static HudPanel? UnderHud(Vector2 p, Vector2 half)
+    {
+        foreach (var panel in HudLayout.Permanent)
+        {
+            var (min, max) = panel.WorldRect();
+            if (p.X + half.X > min.X && p.X - half.X < max.X && p.Y + half.Y > min.Y && p.Y - half.Y < max.Y)
+            {
+                return panel;
+            }
+        }
+
+        return null;
+    }
+
+    private static (int Segment, Vector2 Point)? FirstInside(List<Vector2> road, Vector2 min, Vector2 max)
+    {
+        const float step = 0.05f;
+        for (var j = 0; j + 1 < road.Count; j++)
+        {
+            var a = road[j];
+            var b = road[j + 1];
+            var samples = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(a, b) / step));
+            for (var k = 0; k <= samples; k++)
+            {
+                var p = Vector2.Lerp(a, b, k / (float)samples);
+                if (p.X > min.X && p.X < max.X && p.Y > min.Y && p.Y < max.Y)
+                {
+                    return (j, p);
+                }
+            }
+        }
+
+        return road.Count == 1 && road[0] is var only && only.X > min.X && only.X < max.X && only.Y > min.Y && only.Y < max.Y ? (0, only) : null;
     }
 
     public static bool IsBoss(ENEMY kind) => kind.ToString().Contains("boss", StringComparison.Ordinal);

@@ -32,8 +32,10 @@ public static class EndGameScene
         }
 
         Blob(root, "Hill", new Vector2(0.5f, 0), new Vector2(0, -420), new Vector2(2600, 760), Color.FromBytes(40, 70, 60));
-        var castle = FrontDoorArt.Decoration("castle");
-        Picture(root, "Keep", new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(castle.Width, castle.Height) * 1.3f, castle, new Vector2(0.5f, 0));
+        if (FrontDoorArt.Decoration("castle") is { } castle)
+        {
+            Picture(root, "Keep", new Vector2(0.5f, 0), new Vector2(0, 250), castle.WorldSize * Kestrelon.Engine.Rendering.Sprite.DefaultPixelsPerUnit * 1.3f, castle, new Vector2(0.5f, 0));
+        }
 
         var title = Label(root, "Title", new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(1700, 180), 140, TextAnchor.MiddleCenter);
         title.Content = "THE REALM IS SAFE!";

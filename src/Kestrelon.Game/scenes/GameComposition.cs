@@ -35,6 +35,9 @@ public sealed class GameStart
     /// </summary>
     public bool SandboxServes { get; init; }
 
+    /// <summary>Why nothing may be saved in this run (a read-only data folder), said once at the start; null to save.</summary>
+    public string? WithoutSaving { get; init; }
+
     /// <summary>Told the name of each set-up step as it ends (start-up breakdowns).</summary>
     public Action<string>? Trace { get; init; }
 }
@@ -148,6 +151,11 @@ public static class GameComposition
         ArgumentNullException.ThrowIfNull(errors);
         var trace = start.Trace;
         GameState.Reset();
+        if (start.WithoutSaving is { } why)
+        {
+            TheDataManager.PlayWithoutSaving(why);
+        }
+
         try
         {
             (GameContent.Current, LevelLibrary.Current) = preload.Data;

@@ -114,25 +114,26 @@ public static class GameplayScene
         canvas.RenderThrough(camera, 10);
         var ui = root.AddComponent<UIGameplay>();
 
-        var top = Panel(root, "TopBar", new Vector2(0, 1), new Vector2(24, -20), new Vector2(560, 96), new Color(0.1f, 0.1f, 0.15f, 0.7f));
-        Disc(top, "HeartIcon", new Vector2(0, 0.5f), new Vector2(24, 0), 56, Color.FromBytes(230, 60, 70));
-        ui.txtHeart = Label(top, "Heart", new Vector2(0, 0.5f), new Vector2(92, 0), new Vector2(120, 80), 48, TextAnchor.MiddleLeft);
-        Disc(top, "CoinIcon", new Vector2(0, 0.5f), new Vector2(230, 0), 56, Color.FromBytes(250, 205, 50));
-        ui.txtCoin = Label(top, "Coin", new Vector2(0, 0.5f), new Vector2(298, 0), new Vector2(240, 80), 48, TextAnchor.MiddleLeft);
+        // Placement comes from HudLayout, which the level check also reads: no road runs under these.
+        var top = Panel(root, HudLayout.TopBar.Name, HudLayout.TopBar.Anchor, HudLayout.TopBar.Position, HudLayout.TopBar.Size, new Color(0.1f, 0.1f, 0.15f, 0.7f));
+        Disc(top, "HeartIcon", new Vector2(0, 0.5f), new Vector2(16, 0), 46, Color.FromBytes(230, 60, 70));
+        ui.txtHeart = Label(top, "Heart", new Vector2(0, 0.5f), new Vector2(74, 0), new Vector2(120, 62), 42, TextAnchor.MiddleLeft);
+        Disc(top, "CoinIcon", new Vector2(0, 0.5f), new Vector2(206, 0), 46, Color.FromBytes(250, 205, 50));
+        ui.txtCoin = Label(top, "Coin", new Vector2(0, 0.5f), new Vector2(264, 0), new Vector2(170, 62), 42, TextAnchor.MiddleLeft);
 
-        var wave = Panel(root, "WaveBar", new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(420, 80), new Color(0.1f, 0.1f, 0.15f, 0.7f));
-        ui.txtWave = Label(wave, "Wave", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 70), 42, TextAnchor.MiddleCenter);
+        var wave = Panel(root, HudLayout.WaveBar.Name, HudLayout.WaveBar.Anchor, HudLayout.WaveBar.Position, HudLayout.WaveBar.Size, new Color(0.1f, 0.1f, 0.15f, 0.7f));
+        ui.txtWave = Label(wave, "Wave", new Vector2(0.5f, 0.5f), Vector2.Zero, HudLayout.WaveBar.Size - new Vector2(16, 4), 34, TextAnchor.MiddleCenter);
 
-        ui.buAddCoin = RoundButton(root, "AddCoin", new Vector2(1, 1), new Vector2(-300, -20), "+", Color.FromBytes(250, 205, 50));
-        ui.buFaster = RoundButton(root, "Faster", new Vector2(1, 1), new Vector2(-160, -20), ">>", Color.Grey);
-        ui.buSetting = RoundButton(root, "Setting", new Vector2(1, 1), new Vector2(-20, -20), "II", Color.FromBytes(120, 170, 230));
+        ui.buAddCoin = RoundButton(root, "AddCoin", HudLayout.Buttons.Anchor, HudLayout.ButtonPosition(0), "+", Color.FromBytes(250, 205, 50), HudLayout.BUTTON);
+        ui.buFaster = RoundButton(root, "Faster", HudLayout.Buttons.Anchor, HudLayout.ButtonPosition(1), ">>", Color.Grey, HudLayout.BUTTON);
+        ui.buSetting = RoundButton(root, "Setting", HudLayout.Buttons.Anchor, HudLayout.ButtonPosition(2), "II", Color.FromBytes(120, 170, 230), HudLayout.BUTTON);
 
-        ui.buShowBoardSkill = RoundButton(root, "ShowBoardSkill", new Vector2(0, 0), new Vector2(24, 24), "*", Color.FromBytes(170, 120, 230));
+        ui.buShowBoardSkill = RoundButton(root, HudLayout.SkillButton.Name, HudLayout.SkillButton.Anchor, HudLayout.SkillButton.Position, "*", Color.FromBytes(170, 120, 230), HudLayout.BUTTON);
         var armed = Disc(ui.buShowBoardSkill.GameObject, "Armed", new Vector2(0.5f, 0.5f), Vector2.Zero, 50, new Color(1, 1, 1, 0));
         // The armed-skill picture is the button's first child; the label goes on top of it.
         ui.buShowBoardSkill.Transform.Find("Label")?.SetAsLastSibling();
         _ = armed;
-        var board = Panel(root, "BoardSkill", new Vector2(0, 0), new Vector2(160, 24), new Vector2(640, 120), new Color(0.1f, 0.1f, 0.15f, 0.75f));
+        var board = Panel(root, HudLayout.SkillBoard.Name, HudLayout.SkillBoard.Anchor, HudLayout.SkillBoard.Position, HudLayout.SkillBoard.Size, new Color(0.1f, 0.1f, 0.15f, 0.75f));
         for (var i = 0; i < 5; i++)
         {
             Disc(board, "Skill_" + (POWER_UP)i, new Vector2(0, 0.5f), new Vector2(20 + (i * 124), 0), 100, Color.FromBytes(90, 90, 120));

@@ -16,13 +16,17 @@ public static class LevelSelectionScene
     public const float MAP_HEIGHT = 1080;
     public const int LEVELS_ON_MAP = 20;
 
-    private static readonly (string Name, Color Ground, Color Patch, string[] Props)[] Lands =
+    private static readonly (string Name, string Art, Color Ground, Color Patch, string[] Props)[] Lands =
     [
-        ("MEADOWS", Color.FromBytes(104, 172, 84), Color.FromBytes(124, 190, 98), ["tree", "bush", "tree", "rock"]),
-        ("RED CANYONS", Color.FromBytes(196, 120, 76), Color.FromBytes(214, 146, 96), ["redrock", "cactus", "rock"]),
-        ("FROST PEAKS", Color.FromBytes(214, 230, 242), Color.FromBytes(236, 244, 250), ["snowpine", "snowpine", "rock"]),
-        ("CROWN WOODS", Color.FromBytes(62, 120, 76), Color.FromBytes(78, 140, 88), ["pine", "tree", "pine", "bush"]),
+        ("MEADOWS", "map_land_meadows", Color.FromBytes(104, 172, 84), Color.FromBytes(124, 190, 98), ["tree", "bush", "oak", "tree", "flowerbush", "rock"]),
+        ("RED CANYONS", "map_land_canyons", Color.FromBytes(196, 120, 76), Color.FromBytes(214, 146, 96), ["redrock", "cactus", "barrel_cactus", "boulders_canyon", "cactus"]),
+        ("FROST PEAKS", "map_land_frost", Color.FromBytes(214, 230, 242), Color.FromBytes(236, 244, 250), ["snowpine", "snowpine_small", "snowpine", "snowrock", "ice"]),
+        ("CROWN WOODS", "map_land_woods", Color.FromBytes(62, 120, 76), Color.FromBytes(78, 140, 88), ["pine", "oak", "pine", "tree", "bush"]),
     ];
+
+    /// <summary>Every sprite the level map asks for by name (its lands, path stones and decorations).</summary>
+    public static IEnumerable<string> SpriteNames() =>
+        Lands.SelectMany(l => l.Props.Append(l.Art)).Concat(["map_step", "map_pad", "castle"]).Distinct();
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
@@ -103,26 +107,18 @@ public static class LevelSelectionScene
 
         for (var i = 0; i < Lands.Length; i++)
         {
-            var (name, ground, patch, props) = Lands[i];
-            var land = Blob(map, "Land_" + name, new Vector2(0, 0), new Vector2(i * width, 0), new Vector2(width + 2, MAP_HEIGHT), ground, 0);
-            land.GetComponent<RectTransform>()!.Pivot = Vector2.Zero;
-            for (var p = 0; p < 7; p++)
+            var (name, art, ground, patch, props) = Lands[i];
+            if (SvgSprites.Find(art) is { } painted)
             {
-                var size = 220 + (Next() * 260);
-                Blob(map, "Patch", new Vector2(0, 0), new Vector2((i * width) + (Next() * width), Next() * MAP_HEIGHT), new Vector2(size * 1.6f, size * 0.7f), patch, pivot: Centre);
+                // The land's painting is drawn at a third of its size on screen: soft terrain keeps the
+                // atlas small, and the crisp things (trees, rocks, stones) are sprites of their own on top.
+                // Each land reaches a little under the one before, so no seam shows where they meet.
+                var overlap = i == 0 ? 0 : 8;
+                Picture(map, "Land_" + name, new Vector2(0, 0), new Vector2((i * width) - overlap, 0), new Vector2(width + overlap + 2, MAP_HEIGHT), painted, Vector2.Zero);
             }
-
-            if (i == 1)
+            else
             {
-                Blob(map, "Canyon", new Vector2(0, 0), new Vector2((i * width) + (width * 0.55f), 90), new Vector2(width * 0.8f, 70), Color.FromBytes(150, 80, 50), 35);
-            }
-            else if (i == 2)
-            {
-                Blob(map, "Lake", new Vector2(0, 0), new Vector2((i * width) + (width * 0.45f), 130), new Vector2(440, 150), Color.FromBytes(150, 196, 230), pivot: Centre);
-            }
-            else if (i == 0)
-            {
-                Blob(map, "Pond", new Vector2(0, 0), new Vector2(width * 0.62f, 140), new Vector2(380, 130), Color.FromBytes(90, 150, 210), pivot: Centre);
+                FlatLand(map, i, width, ground, patch, Next);
             }
 
             var sign = Panel(map, "Sign_" + name, new Vector2(0, 1), new Vector2((i * width) + (width / 2) - 230, -150), new Vector2(460, 84), Color.FromBytes(92, 62, 40, 230), 20);
@@ -137,14 +133,43 @@ public static class LevelSelectionScene
                 }
 
                 var prop = props[(int)(Next() * props.Length) % props.Length];
-                var sprite = FrontDoorArt.Decoration(prop);
                 var scale = 0.8f + (Next() * 0.5f);
-                Picture(map, "Prop_" + prop, new Vector2(0, 0), at, new Vector2(sprite.Width, sprite.Height) * scale, sprite, new Vector2(0.5f, 0));
+                if (FrontDoorArt.Decoration(prop) is { } sprite)
+                {
+                    Picture(map, "Prop_" + prop, new Vector2(0, 0), at, Pixels(sprite) * scale, sprite, new Vector2(0.5f, 0));
+                }
             }
         }
 
-        var castle = FrontDoorArt.Decoration("castle");
-        Picture(map, "Keep", new Vector2(0, 0), LevelPoint(LEVELS_ON_MAP - 1) + new Vector2(170, 40), new Vector2(castle.Width, castle.Height) * 1.1f, castle, new Vector2(0.5f, 0));
+        if (FrontDoorArt.Decoration("castle") is { } castle)
+        {
+            Picture(map, "Keep", new Vector2(0, 0), LevelPoint(LEVELS_ON_MAP - 1) + new Vector2(170, 40), Pixels(castle) * 1.1f, castle, new Vector2(0.5f, 0));
+        }
+    }
+
+    /// <summary>The land as flat shapes, for a run without the SVG art.</summary>
+    private static void FlatLand(GameObject map, int i, float width, Color ground, Color patch, Func<float> next)
+    {
+        var land = Blob(map, "Land_" + Lands[i].Name, new Vector2(0, 0), new Vector2(i * width, 0), new Vector2(width + 2, MAP_HEIGHT), ground, 0);
+        land.GetComponent<RectTransform>()!.Pivot = Vector2.Zero;
+        for (var p = 0; p < 7; p++)
+        {
+            var size = 220 + (next() * 260);
+            Blob(map, "Patch", new Vector2(0, 0), new Vector2((i * width) + (next() * width), next() * MAP_HEIGHT), new Vector2(size * 1.6f, size * 0.7f), patch, pivot: Centre);
+        }
+
+        if (i == 1)
+        {
+            Blob(map, "Canyon", new Vector2(0, 0), new Vector2((i * width) + (width * 0.55f), 90), new Vector2(width * 0.8f, 70), Color.FromBytes(150, 80, 50), 35);
+        }
+        else if (i == 2)
+        {
+            Blob(map, "Lake", new Vector2(0, 0), new Vector2((i * width) + (width * 0.45f), 130), new Vector2(440, 150), Color.FromBytes(150, 196, 230), pivot: Centre);
+        }
+        else if (i == 0)
+        {
+            Blob(map, "Pond", new Vector2(0, 0), new Vector2(width * 0.62f, 140), new Vector2(380, 130), Color.FromBytes(90, 150, 210), pivot: Centre);
+        }
     }
 
     private static bool NearRoad(Vector2 at, float distance)
@@ -164,25 +189,56 @@ public static class LevelSelectionScene
         return false;
     }
 
-    /// <summary>Footprint dots from each level's stone to the next, over a flat stone under every level.</summary>
+    /// <summary>Stepping stones along a smooth path from each level's platform to the next.</summary>
     private static void PaintRoad(GameObject map)
     {
+        var step = SvgSprites.Find("map_step");
+        var pad = SvgSprites.Find("map_pad");
         for (var k = 0; k + 1 < LEVELS_ON_MAP; k++)
         {
             var a = LevelPoint(k);
             var b = LevelPoint(k + 1);
-            var steps = (int)(Vector2.Distance(a, b) / 38);
-            for (var s = 1; s < steps; s++)
+            var before = LevelPoint(Math.Max(0, k - 1));
+            var after = LevelPoint(Math.Min(LEVELS_ON_MAP - 1, k + 2));
+            var steps = (int)(Vector2.Distance(a, b) / 42);
+            for (var s = 2; s < steps - 1; s++)
             {
-                var p = Vector2.Lerp(a, b, s / (float)steps);
-                Blob(map, "Dot", new Vector2(0, 0), p, new Vector2(22, 16), Color.FromBytes(250, 236, 200, 230), pivot: Centre);
+                var t = s / (float)steps;
+                var p = CatmullRom(before, a, b, after, t);
+                if (step is null)
+                {
+                    Blob(map, "Dot", new Vector2(0, 0), p, new Vector2(22, 16), Color.FromBytes(250, 236, 200, 230), pivot: Centre);
+                    continue;
+                }
+
+                // Stones a little to either side in turn, as steps fall.
+                var along = Vector2.Normalize(CatmullRom(before, a, b, after, Math.Min(1, t + 0.01f)) - p);
+                var side = new Vector2(-along.Y, along.X) * ((s % 2 == 0) ? 5 : -5);
+                var size = (s % 3 == 0) ? 0.86f : 1f;
+                Picture(map, "Step", new Vector2(0, 0), p + side, Pixels(step) * size, step, Centre);
             }
         }
 
         for (var k = 0; k < LEVELS_ON_MAP; k++)
         {
-            Blob(map, "Stone_" + (k + 1), new Vector2(0, 0), LevelPoint(k) + new Vector2(0, 8), new Vector2(150, 54), Color.FromBytes(60, 50, 50, 110), pivot: Centre);
+            if (pad is null)
+            {
+                Blob(map, "Stone_" + (k + 1), new Vector2(0, 0), LevelPoint(k) + new Vector2(0, 8), new Vector2(150, 54), Color.FromBytes(60, 50, 50, 110), pivot: Centre);
+                continue;
+            }
+
+            Picture(map, "Stone_" + (k + 1), new Vector2(0, 0), LevelPoint(k) + new Vector2(0, 4), Pixels(pad), pad, Centre);
         }
+    }
+
+    /// <summary>A sprite's size in canvas units: its authored pixels, whatever density it was rendered at.</summary>
+    private static Vector2 Pixels(Kestrelon.Engine.Rendering.Sprite sprite) => sprite.WorldSize * Kestrelon.Engine.Rendering.Sprite.DefaultPixelsPerUnit;
+
+    private static Vector2 CatmullRom(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, float t)
+    {
+        var t2 = t * t;
+        var t3 = t2 * t;
+        return 0.5f * ((2 * p1) + ((p2 - p0) * t) + (((2 * p0) - (5 * p1) + (4 * p2) - p3) * t2) + (((3 * p1) - p0 - (3 * p2) + p3) * t3));
     }
 
     /// <summary>A level button: a hit area with one picture per mode and the number over the badge.</summary>

@@ -32,7 +32,7 @@ public static class LevelTemplate
         var theme = LevelArt.Theme(layout.eKindOfMap);
 
         var map = new GameObject("MAP", root.Transform);
-        DrawMap(map, layout, theme);
+        DrawMap(map, layout);
 
         var roads = new GameObject("ROADS", root.Transform);
         for (var r = 0; r < layout.ROADS.Count; r++)
@@ -144,87 +144,5 @@ public static class LevelTemplate
         o.SetActive(true);
     }
 
-    private static void DrawMap(GameObject map, LevelLayout layout, (Color Ground, Color Road, Color Edge, Color Spot) theme)
-    {
-        var ground = new GameObject("Ground", map.Transform);
-        var g = ground.AddComponent<ShapeRenderer>();
-        g.Shape = ShapeKind.RoundedRect;
-        g.Size = new Vector2(17.8f, 10f);
-        g.CornerRadius = 0;
-        g.Color = theme.Ground;
-        g.SortingOrder = -100;
-        ground.AddComponent<BoxCollider2D>().Size = new Vector2(17.8f, 10f);
-        ground.AddComponent<TheItems>().m_items = ITEMS.Background;
-
-        // Scattered decorations by theme: trees on grass, rocks on red land, snowy pines on snow.
-        var decoration = layout.eKindOfMap switch
-        {
-            KIND_OF_MAPS.RedLand => Color.FromBytes(130, 70, 45),
-            KIND_OF_MAPS.SnowLand => Color.FromBytes(70, 110, 90),
-            _ => Color.FromBytes(50, 115, 50),
-        };
-        var seed = layout.iLevel * 7919;
-        for (var i = 0; i < 26; i++)
-        {
-            seed = (seed * 1103515245) + 12345;
-            var x = ((int)((uint)seed >> 8) % 1700 / 100f) - 8.5f;
-            seed = (seed * 1103515245) + 12345;
-            var y = ((int)((uint)seed >> 8) % 900 / 100f) - 4.5f;
-            var p = new Vector2(Math.Abs(x) > 8.5f ? 8.5f * Math.Sign(x) : x, Math.Abs(y) > 4.5f ? 4.5f * Math.Sign(y) : y);
-            // Nothing stands under the HUD bar along the top or the skill button at the bottom left.
-            if (p.Y > 3.7f || (p.X < -6.6f && p.Y < -3.4f))
-            {
-                continue;
-            }
-
-            if (layout.ROADS.Any(r => LevelValidator.DistanceToRoad(r, p) < 1.2f) || (layout.TowerPos?.Any(s => Vector2.Distance(s, p) < 0.9f) ?? false))
-            {
-                continue;
-            }
-
-            var d = new GameObject("Decor", map.Transform);
-            d.Transform.LocalPosition = new Vector3(p, p.Y);
-            if (LevelArt.Decoration(layout.eKindOfMap, seed) is { } art)
-            {
-                // Drawn art stands on its base above the roads, so a canopy near a road is not cut by it.
-                var sr = d.AddComponent<SpriteRenderer>();
-                sr.Sprite = art;
-                sr.SortingOrder = -75;
-                continue;
-            }
-
-            var s = d.AddComponent<ShapeRenderer>();
-            s.Shape = layout.eKindOfMap == KIND_OF_MAPS.RedLand ? ShapeKind.RoundedRect : ShapeKind.Circle;
-            s.Size = new Vector2(0.55f, 0.45f);
-            s.CornerRadius = 0.15f;
-            s.Color = decoration;
-            s.SortingOrder = -90;
-        }
-
-        for (var r = 0; r < layout.ROADS.Count; r++)
-        {
-            var pts = layout.ROADS[r].Select(p => new Vector3(p, 0)).ToArray();
-            var edge = new GameObject("RoadEdge_" + (r + 1), map.Transform).AddComponent<LineRenderer>();
-            edge.Width = 1.9f;
-            edge.Color = theme.Edge;
-            edge.SortingOrder = -80;
-            edge.SetPositions(pts);
-            var road = new GameObject("Road_" + (r + 1), map.Transform).AddComponent<LineRenderer>();
-            road.Width = 1.6f;
-            road.Color = theme.Road;
-            road.SortingOrder = -79;
-            road.SetPositions(pts);
-        }
-
-        // The base the enemies walk to, at the end of the first road.
-        var end = layout.ROADS[0][^1];
-        var gate = new GameObject("Base", map.Transform);
-        gate.Transform.LocalPosition = new Vector3(end, end.Y);
-        var gs = gate.AddComponent<ShapeRenderer>();
-        gs.Shape = ShapeKind.RoundedRect;
-        gs.Size = new Vector2(0.8f, 1.2f);
-        gs.CornerRadius = 0.2f;
-        gs.Color = Color.FromBytes(90, 80, 120);
-        gs.SortingOrder = -70;
-    }
+    private static void DrawMap(GameObject map, LevelLayout layout) => MapArt.Paint(map, layout);
 }

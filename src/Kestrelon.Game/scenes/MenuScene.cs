@@ -5,12 +5,16 @@ using static Kestrelon.Game.UiKit;
 namespace Kestrelon.Game;
 
 /// <summary>
-/// Lays out the title screen: an evening sky over green hills with a keep on the skyline, the title, and
-/// the start, settings, more-games and quit buttons. Flat shapes only, so the first frame has nothing
-/// to draw ahead of time.
+/// Lays out the title screen: an evening sky over green hills with a keep on the skyline, a kestrel
+/// gliding over it, the title on its ribbon, and the start, settings, more-games and quit buttons. The
+/// scene is painted from SVG art once it is loaded; until then (and without it) flat shapes stand in, so
+/// the first frame never waits for the art.
 /// </summary>
 public static class MenuScene
 {
+    /// <summary>The SVG sprites the title screen is painted with.</summary>
+    public static readonly string[] ArtNames = ["title_backdrop", "title_kestrel", "title_ribbon"];
+
     public static void Register() => GameScenes.Define(SCENE.Menu, Build);
 
     public static void Build()
@@ -19,7 +23,15 @@ public static class MenuScene
         camera.BackgroundColor = Color.FromBytes(38, 52, 92);
         var root = ScreenCanvas("MenuCanvas", camera);
         root.GetComponent<RectTransform>()!.Stretch();
-        Landscape(root);
+        var flat = new GameObject("Landscape", root.Transform);
+        flat.AddComponent<RectTransform>().Stretch();
+        Landscape(flat);
+        var art = root.AddComponent<ArtWhenReady>();
+        art.Fallback = flat;
+        art.Add(Picture(root, "Backdrop", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1920, 1080), null), ArtNames[0]);
+        art.Add(Picture(root, "Kestrel", new Vector2(0.5f, 1), new Vector2(-640, -440), new Vector2(240, 140), null), ArtNames[1]);
+        // The ribbon carries the motto; the name stands over its arch.
+        art.Add(Picture(root, "Ribbon", new Vector2(0.5f, 1), new Vector2(0, -246), new Vector2(1240, 220), null), ArtNames[2]);
 
         var shadow = Label(root, "TitleShadow", new Vector2(0.5f, 1), new Vector2(6, -196), new Vector2(1600, 220), 190, TextAnchor.MiddleCenter);
         shadow.Content = "KESTRELON";
@@ -27,7 +39,7 @@ public static class MenuScene
         var title = Label(root, "Title", new Vector2(0.5f, 1), new Vector2(0, -188), new Vector2(1600, 220), 190, TextAnchor.MiddleCenter);
         title.Content = "KESTRELON";
         title.Color = Color.FromBytes(255, 214, 90);
-        Label(root, "Subtitle", new Vector2(0.5f, 1), new Vector2(0, -318), new Vector2(1400, 70), 50, TextAnchor.MiddleCenter).Content = "Hold the roads. Guard the realm.";
+        Label(root, "Subtitle", new Vector2(0.5f, 1), new Vector2(0, -352), new Vector2(1400, 70), 50, TextAnchor.MiddleCenter).Content = "Hold the roads. Guard the realm.";
 
         var menu = new GameObject("MainCode_Menu");
         menu.SetActive(false);

@@ -63,6 +63,8 @@ public class LevelContentTests
     [InlineData("\"enemy_bad\"", "\"enemy_nobody\"", "content/levels/LEVEL_1.json: LIST_CONFIG_ENEMY_FOR_LEVEL[0]: unknown ENEMY 'enemy_nobody'")]
     [InlineData("\"ROADS\"", "\"ROAD\"", "content/levels/LEVEL_1.json: ROAD: unknown field")]
     [InlineData("[-5.5, 2.6], [-4.5, -2.2]", "[-5.5, 2.6], [-5.5, 2.6], [-4.5, -2.2]", "content/levels/LEVEL_1.json: ROADS[0][2]: the same point as the one before (a segment of no length)")]
+    [InlineData("\"TowerPos\": [", "\"LIST_DECORATION\": [{ \"pos\": [1, 1] }],\n  \"TowerPos\": [", "content/levels/LEVEL_1.json: LIST_DECORATION[0].sprite: missing")]
+    [InlineData("\"TowerPos\": [", "\"LIST_DECORATION\": [{ \"sprite\": \"tree\", \"pos\": [1, 1], \"scale\": 9 }],\n  \"TowerPos\": [", "content/levels/LEVEL_1.json: LIST_DECORATION[0].scale: must be from 0.25 to 4, got 9")]
     public void A_broken_level_file_is_refused_naming_the_file_and_the_field(string find, string replace, string message)
     {
         var dir = CopyContent();
