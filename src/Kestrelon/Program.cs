@@ -192,7 +192,7 @@ internal static class Program
     {
         // The first frame starts the long-lived objects, which loads the player record.
         host.Step(step);
-        var result = bot ? TheBot.Play(host, level, mode, step) : LevelAutoPlay.Play(host, level, mode, step);
+        var result = bot ? LevelBot.Play(host, level, mode, step) : LevelAutoPlay.Play(host, level, mode, step);
         if (result is null)
         {
             Console.Error.WriteLine($"Kestrelon: level {level} did not come to an end");
@@ -268,7 +268,7 @@ internal static class Program
                 else if (refused == 0 && options.Bot)
                 {
                     // Watching the bot: it taps through the window's scripted pointer, frame by frame.
-                    host.AddSystem(new TheBot.Driver(new TheBot(host)));
+                    host.AddSystem(new LevelBot.Driver(new LevelBot(host)));
                 }
 
                 return refused;

@@ -4,7 +4,7 @@ using Kestrelon.Engine;
 namespace Kestrelon.Engine.Tests;
 
 /// <summary>A behaviour that writes every hook it receives into a shared journal.</summary>
-internal class Probe : Behaviour
+internal sealed class Probe : Behaviour
 {
     public List<string> Journal { get; set; } = [];
 

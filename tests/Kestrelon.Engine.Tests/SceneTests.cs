@@ -9,7 +9,7 @@ public class SceneTests
     public void A_scene_load_destroys_scene_objects_keeps_kept_ones_and_their_routines_survive()
     {
         var host = Host.New();
-        SceneManager.Register("A", () => new GameObject("fromA"));
+        SceneManager.Register("A", () => _ = new GameObject("fromA"));
         SceneManager.Register("B", () => new GameObject("fromB").AddComponent<Probe>());
         SceneManager.LoadScene("A");
         host.Step(Host.Dt);

@@ -64,6 +64,19 @@ public class LayerTests
         Assert.Equal(GameLayers.Order.BottomUp, listed);
     }
 
+    [Fact]
+    public void Every_test_folder_mirrors_a_source_folder()
+    {
+        var tests = Path.Combine(RepoPaths.Root, "tests", "Kestrelon.Game.Tests");
+        var strays = Directory.EnumerateDirectories(tests, "*", SearchOption.AllDirectories)
+            .Select(d => Path.GetRelativePath(tests, d).Replace('\\', '/'))
+            .Where(d => d.Split('/')[0] is not ("bin" or "obj"))
+            .Where(d => !Directory.Exists(Path.Combine(GameDir, d)))
+            .ToList();
+
+        Assert.Empty(strays);
+    }
+
     private static readonly LayerOrder Small = new(
         ["core", "level", "screens"],
         [new("core", "level", ["Mark"], "the event carries the mark")]);

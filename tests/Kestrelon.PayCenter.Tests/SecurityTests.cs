@@ -116,4 +116,59 @@ public class SecurityTests
         Assert.Equal(System.Net.HttpStatusCode.BadRequest, (await sandbox.Http.SendAsync(rebound)).StatusCode);
         Assert.Equal("ok", await sandbox.Http.GetStringAsync("/healthz"));
     }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(64, true)]
+    [InlineData(65, false)]
+    public async Task A_signed_launch_needs_a_nonce_of_1_to_64_characters(int length, bool accepted)
+    {
+        // Without a nonce the replay guard has nothing to remember: the request must not get that far.
+        await using var sandbox = await TestSandbox.StartAsync();
+        var call = sandbox.PaypalLaunch(TestSandbox.NewAppOrderId()).Set("nonce", new string('n', length));
+        var answer = await sandbox.SendJson(call.Post());
+        Assert.Equal(accepted ? 1 : 0, (int)answer["status"]!);
+        if (!accepted)
+        {
+            Assert.Equal("request refused", (string)answer["error"]!["error_msg"]!);
+            Assert.Null(answer["data"]);
+        }
+    }
+
+    [Fact]
+    public async Task An_order_the_pay_center_does_not_hold_is_answered_as_not_found_never_as_an_order()
+    {
+        await using var sandbox = await TestSandbox.StartAsync();
+        var launch = await sandbox.SendJson(sandbox.PaypalLaunch(TestSandbox.NewAppOrderId()).Post());
+        var known = (string)launch["data"]!["order_no"]!;
+        var unknown = known[..^1] + (known[^1] == '0' ? '1' : '0');
+
+        var answer = await sandbox.QueryOrder(unknown);
+        Assert.Equal(
+            "{\"info\":\"\",\"status\":0,\"error\":{\"error_code\":404,\"error_msg\":\"order not found\"}}",
+            answer.ToJsonString());
+
+        // Found by the client's own id only for the user who launched it.
+        var byOwnId = sandbox.PayCenter("client/orders/query").Add("app_order_id", "no-such-order");
+        Assert.Equal(404, (int)(await sandbox.SendJson(byOwnId.Get()))["error"]!["error_code"]!);
+    }
+
+    [Fact]
+    public async Task A_client_that_lost_its_launch_answer_finds_its_order_by_its_own_id_and_no_one_else_does()
+    {
+        await using var sandbox = await TestSandbox.StartAsync();
+        var appOrderId = TestSandbox.NewAppOrderId();
+        var launch = await sandbox.SendJson(sandbox.PaypalLaunch(appOrderId).Post());
+        var orderNo = (string)launch["data"]!["order_no"]!;
+
+        var own = await sandbox.SendJson(sandbox.PayCenter("client/orders/query").Add("app_order_id", appOrderId).Get());
+        Assert.Equal(1, (int)own["status"]!);
+        Assert.Equal((orderNo, appOrderId), ((string)own["data"]!["order_no"]!, (string)own["data"]!["app_order_id"]!));
+
+        var otherUser = new PayCenterCall("client/orders/query", sandbox.Keys.AppKey, sandbox.Keys.AppSecret, userId: 8).Add("app_order_id", appOrderId);
+        Assert.Equal(404, (int)(await sandbox.SendJson(otherUser.Get()))["error"]!["error_code"]!);
+        var tooLong = sandbox.PayCenter("client/orders/query").Add("app_order_id", new string('x', 129));
+        Assert.Equal(404, (int)(await sandbox.SendJson(tooLong.Get()))["error"]!["error_code"]!);
+    }
 }

@@ -129,6 +129,13 @@ internal sealed class PayCenterCall
         return this;
     }
 
+    /// <summary>Replaces a parameter (the nonce a client chose, say); the signature still covers it.</summary>
+    public PayCenterCall Set(string key, string value)
+    {
+        pairs.RemoveAll(p => p.Key == key);
+        return Add(key, value);
+    }
+
     /// <summary>Algorithm 2: the timestamp is replaced at every rendering (a retry gets a fresh one).</summary>
     public List<KeyValuePair<string, string>> Render(out string signature)
     {

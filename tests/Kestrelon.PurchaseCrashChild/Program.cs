@@ -29,7 +29,7 @@ FunctionDefine.Apply(new DepositSettings
 });
 ServerTimeTool.Set(DateTimeOffset.UtcNow.ToUnixTimeSeconds());
 GameContent.Current = GameContent.Load(Application.ContentPath);
-LevelLibrary.Current = LevelLibrary.Load(Application.ContentPath, GameContent.Current.ENEMY_DATA_MANAGER);
+LevelLibrary.Current = LevelLibrary.Load(Application.ContentPath, GameContent.Current.Enemies);
 GameScenes.RegisterAll();
 GameScenes.CreatePersistentObjects(ThePlatformManager.MODE.Release);
 SceneManager.LoadScene(TheEnumManager.SCENE.LevelSelection.ToString());

@@ -39,7 +39,9 @@ public sealed class FuzzTests : IDisposable
         {
             if (input.IndexOf("]"u8) >= 0)
             {
+#pragma warning disable CA2201 // stands for a reader's own crash, which is what the fuzzer must catch
                 throw new IndexOutOfRangeException("a bracket");
+#pragma warning restore CA2201
             }
 
             if (input.Length > 40)

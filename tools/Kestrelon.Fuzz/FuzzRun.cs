@@ -17,7 +17,13 @@ public sealed record FuzzReport(string Target, long Executions, TimeSpan Elapsed
 public static class FuzzFeedback
 {
     [ThreadStatic]
-    public static bool Accepted;
+    private static bool accepted;
+
+    public static bool Accepted
+    {
+        get => accepted;
+        set => accepted = value;
+    }
 }
 
 /// <summary>

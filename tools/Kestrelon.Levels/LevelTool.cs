@@ -115,9 +115,9 @@ public static class LevelTool
     private static int Validate(string contentDir, TextWriter output, TextWriter error)
     {
         DATA_CONFIG.EnemyDataManager? enemies = null;
-        if (File.Exists(Path.Combine(contentDir, GameContent.ENEMIES_FILE)))
+        if (File.Exists(Path.Combine(contentDir, GameContent.EnemiesFile)))
         {
-            enemies = GameContent.Load(contentDir).ENEMY_DATA_MANAGER;
+            enemies = GameContent.Load(contentDir).Enemies;
         }
 
         var problems = LevelAuthoring.Validate(contentDir, enemies, out var count);

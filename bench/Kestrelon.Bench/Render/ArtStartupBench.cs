@@ -18,10 +18,12 @@ internal static class ArtStartupBench
 {
     private const string Marker = "art-ready-ms";
 
-    [Bench("startup-art", "SVG art and text ready in a fresh process on an art-cache miss and hit, against reading the page files [--runs N]")]
+    [Bench("startup-art", "SVG art and text ready in a fresh process on an art-cache miss and hit, against reading the page files [--runs N] [--content DIR]")]
     private static int Run(string[] args)
     {
         var runs = RenderBench.IntOption(args, "--runs", 5);
+        var at = Array.IndexOf(args, "--content");
+        var content = at >= 0 && at + 1 < args.Length ? Path.GetFullPath(args[at + 1]) : Application.ContentPath;
         var root = Directory.CreateTempSubdirectory("kestrelon-art-startup-").FullName;
         var warm = Path.Combine(root, "warm");
         var miss = new List<(double Process, double Inside)>();
@@ -29,11 +31,11 @@ internal static class ArtStartupBench
         var read = new List<double>();
         try
         {
-            Child("warm-up", warm);
+            Child("warm-up", warm, content);
             for (var i = 0; i < runs; i++)
             {
-                miss.Add(Child("miss", Path.Combine(root, $"cold-{i}")));
-                hit.Add(Child("hit", warm));
+                miss.Add(Child("miss", Path.Combine(root, $"cold-{i}"), content));
+                hit.Add(Child("hit", warm, content));
                 read.Add(ReadPages(warm));
             }
         }
@@ -48,7 +50,7 @@ internal static class ArtStartupBench
             return 1;
         }
 
-        var art = SvgArt.Load(Path.Combine(Application.ContentPath, "art"), cacheFolder: null);
+        var art = SvgArt.Load(Path.Combine(content, "art"), cacheFolder: null);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"art and text ready: {art.Sprites.Count} sprites on {art.Pages.Count} pages, {runs} runs a side (medians)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  cache miss  {Median(miss.Select(r => r.Inside)),8:F1} ms in the process ({Median(miss.Select(r => r.Process)),6:F0} ms from its launch); target <= 2000 ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  cache hit   {Median(hit.Select(r => r.Inside)),8:F1} ms in the process ({Median(hit.Select(r => r.Process)),6:F0} ms from its launch)"));
@@ -56,7 +58,7 @@ internal static class ArtStartupBench
         return 0;
     }
 
-    [Bench("startup-art-child", "one run of startup-art: miss | hit | warm-up DATA")]
+    [Bench("startup-art-child", "one run of startup-art: miss | hit | warm-up DATA CONTENT")]
     private static int ChildMain(string[] args)
     {
         var data = args.Length > 1 ? args[1] : Path.Combine(Path.GetTempPath(), "kestrelon-art-startup-child");
@@ -68,7 +70,7 @@ internal static class ArtStartupBench
             PrepareText();
             textMs = sw.Elapsed.TotalMilliseconds;
         });
-        SvgSprites.Load(Application.ContentPath, data);
+        SvgSprites.Load(args.Length > 2 ? args[2] : Application.ContentPath, data);
         var artMs = sw.Elapsed.TotalMilliseconds;
         text.GetAwaiter().GetResult();
         if (args.Contains("--trace"))
@@ -93,7 +95,7 @@ internal static class ArtStartupBench
         }
     }
 
-    private static (double Process, double Inside) Child(string mode, string data)
+    private static (double Process, double Inside) Child(string mode, string data, string content)
     {
         var self = Environment.ProcessPath!;
         var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -105,6 +107,7 @@ internal static class ArtStartupBench
         psi.ArgumentList.Add("startup-art-child");
         psi.ArgumentList.Add(mode);
         psi.ArgumentList.Add(data);
+        psi.ArgumentList.Add(content);
         var sw = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
         p.ErrorDataReceived += static (_, _) => { };

@@ -86,7 +86,7 @@ internal static class SimulationBench
         RandomCenter.ResetInstance();
         Rng.InitState(1);
         GameContent.Current ??= GameContent.Load(Application.ContentPath);
-        LevelLibrary.Current ??= LevelLibrary.Load(Application.ContentPath, GameContent.Current.ENEMY_DATA_MANAGER);
+        LevelLibrary.Current ??= LevelLibrary.Load(Application.ContentPath, GameContent.Current.Enemies);
         GameScenes.RegisterAll();
         GameScenes.CreatePersistentObjects(ThePlatformManager.MODE.Release);
         host.Step(1f / 60f);
@@ -110,7 +110,7 @@ internal static class SimulationBench
     {
         var host = NewGame(out var dir);
         var clock = Stopwatch.StartNew();
-        var result = TheBot.Play(host, 20, DIFFICUFT.Nightmate);
+        var result = LevelBot.Play(host, 20, DIFFICUFT.Nightmate);
         var wall = clock.Elapsed.TotalSeconds;
         var speed = (result?.GameSeconds ?? 0) / wall;
         EndGame(host, dir);
@@ -204,7 +204,7 @@ internal static class SimulationBench
 
         public StructWalkers(int n)
         {
-            var layout = (LevelLibrary.Current ??= LevelLibrary.Load(Application.ContentPath, GameContent.Current!.ENEMY_DATA_MANAGER)).Get(20)!;
+            var layout = (LevelLibrary.Current ??= LevelLibrary.Load(Application.ContentPath, GameContent.Current!.Enemies)).Get(20)!;
             roads = [.. layout.ROADS.Select(r => r.ToArray())];
             walkers = new Walker[n];
             for (var i = 0; i < n; i++)

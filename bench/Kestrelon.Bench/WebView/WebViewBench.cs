@@ -87,7 +87,7 @@ internal static class WebViewBench
     private static void StartGame(SandboxOptions options, string url)
     {
         GameContent.Current = GameContent.Load(Application.ContentPath);
-        LevelLibrary.Current = LevelLibrary.Load(Application.ContentPath, GameContent.Current.ENEMY_DATA_MANAGER);
+        LevelLibrary.Current = LevelLibrary.Load(Application.ContentPath, GameContent.Current.Enemies);
         GameScenes.RegisterAll();
         GameScenes.CreatePersistentObjects(ThePlatformManager.MODE.Release);
         FunctionDefine.ServersArrived(new DepositSettings

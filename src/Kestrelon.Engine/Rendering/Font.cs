@@ -181,6 +181,9 @@ public sealed class Font
         }
     }
 
+    /// <summary>The next use of <see cref="Default"/> reads the font files again.</summary>
+    public static void ForgetDefault() => defaultFont = null;
+
     public string Name => faces[0].Name;
 
     /// <summary>The regular face's file; null for the fixed font.</summary>

@@ -78,9 +78,8 @@ public static class SvgArt
 
     private const int MaxSide = 2048;
     private const string PagesFolder = "pages";
-    private static readonly byte[] Magic = "KSVGPX1\n"u8.ToArray();
     private static readonly byte[] PageMagic = "KSVGPG1\n"u8.ToArray();
-    private const string IndexMagic = "KSVGIX1";
+    private const string IndexMagic = "KSVGIX2";
     private static readonly System.Buffers.SearchValues<char> Hex = System.Buffers.SearchValues.Create("0123456789abcdef");
 
     /// <summary>Starts <see cref="Load"/> on a worker thread; await it where the art is first needed.</summary>
@@ -133,34 +132,31 @@ public static class SvgArt
 
         var key = PagesKey(shown, bytes, atlasSize, scale);
         var pagesFolder = cacheFolder is null ? null : Path.Combine(cacheFolder, PagesFolder);
-        if (pagesFolder is not null && TryReadPages(pagesFolder, atlasName, key, files.Length) is { } hit)
+        if (pagesFolder is not null && ReadPacking(IndexPath(pagesFolder, atlasName, key)) is { } hit && hit.Sprites.Length == files.Length)
         {
-            return hit;
+            return hit.ToSet(fileCount: files.Length);
         }
 
+        // What did not change since the last packing is copied from its pages, not drawn again.
+        var previous = pagesFolder is null ? null : LatestPacking(pagesFolder, atlasName);
         var sources = new SvgSource[files.Length];
         var pixels = new byte[files.Length][];
         var errors = new SvgArtException?[files.Length];
-        var hits = 0;
+        var reused = 0;
         Parallel.For(0, files.Length, i =>
         {
             try
             {
                 var source = FromBytes(shown[i], Path.GetFileNameWithoutExtension(files[i]), bytes[i]);
                 sources[i] = source;
-                var cached = cacheFolder is null ? null : TryReadCache(cacheFolder, source, scale);
-                if (cached is not null)
+                if (previous?.TryCopy(SpriteKey(source, scale), Scaled(source.Width, scale), Scaled(source.Height, scale)) is { } old)
                 {
-                    pixels[i] = cached;
-                    Interlocked.Increment(ref hits);
+                    pixels[i] = old;
+                    Interlocked.Increment(ref reused);
                     return;
                 }
 
                 pixels[i] = Render(source, scale);
-                if (cacheFolder is not null)
-                {
-                    WriteCache(cacheFolder, source, pixels[i], scale);
-                }
             }
             catch (SvgArtException e)
             {
@@ -183,10 +179,11 @@ public static class SvgArt
             }
         }
 
-        var (set, layout) = Pack(sources, pixels, atlasName, atlasSize, scale, sources.Length - hits, hits);
+        var (set, layout) = Pack(sources, pixels, atlasName, atlasSize, scale, sources.Length - reused, reused);
         if (pagesFolder is not null)
         {
-            WritePages(pagesFolder, atlasName, key, set, layout);
+            WritePages(pagesFolder, atlasName, key, set, layout, sources.ToDictionary(s => s.Name, s => SpriteKey(s, scale), StringComparer.Ordinal));
+            DropOldSpriteFiles(cacheFolder!);
         }
 
         return set;
@@ -336,13 +333,84 @@ public static class SvgArt
 
     private static string PagePath(string pagesFolder, string atlasName, string key, int page) => Path.Combine(pagesFolder, $"{atlasName}-{key}-{page}.page");
 
-    /// <summary>The packed pages of exactly these files, or null (a missing or damaged page is drawn again, not trusted).</summary>
-    private static SvgArtSet? TryReadPages(string pagesFolder, string atlasName, string key, int fileCount)
+    /// <summary>A sprite's key in an index: its content key and the scale it was drawn at.</summary>
+    private static string SpriteKey(SvgSource source, float scale) => string.Create(CultureInfo.InvariantCulture, $"{source.Key[..24]}x{scale:R}");
+
+    /// <summary>One packing read back: its pages' pixels and where each sprite sits.</summary>
+    private sealed record Packing(string[] Names, (int W, int H)[] Sizes, byte[][] Buffers, (string Name, int Page, int X, int Y, int W, int H, Vector2 Pivot, float Ppu, string Key)[] Sprites)
+    {
+        private Dictionary<string, int>? byKey;
+
+        public SvgArtSet ToSet(int fileCount)
+        {
+            var pages = new TextureAtlas[Names.Length];
+            for (var p = 0; p < pages.Length; p++)
+            {
+                pages[p] = new TextureAtlas(Names[p], Sizes[p].W, Sizes[p].H, Buffers[p]);
+            }
+
+            var sprites = new Dictionary<string, Sprite>(fileCount, StringComparer.Ordinal);
+            foreach (var (name, page, x, y, w, h, pivot, ppu, _) in Sprites)
+            {
+                sprites[name] = new Sprite(name, pages[page], x, y, w, h, pivot, ppu);
+            }
+
+            NamePages(sprites);
+            return new SvgArtSet(sprites, pages, 0, fileCount);
+        }
+
+        /// <summary>The pixels of the sprite drawn from exactly these bytes at this size, or null.</summary>
+        public byte[]? TryCopy(string key, int w, int h)
+        {
+            var index = LazyInitializer.EnsureInitialized(ref byKey, () =>
+            {
+                var map = new Dictionary<string, int>(StringComparer.Ordinal);
+                for (var i = 0; i < Sprites.Length; i++)
+                {
+                    map.TryAdd(Sprites[i].Key, i);
+                }
+
+                return map;
+            });
+            if (!index.TryGetValue(key, out var at) || Sprites[at].W != w || Sprites[at].H != h)
+            {
+                return null;
+            }
+
+            var s = Sprites[at];
+            var src = Buffers[s.Page];
+            var stride = Sizes[s.Page].W * 4;
+            var copy = new byte[w * h * 4];
+            for (var row = 0; row < h; row++)
+            {
+                Buffer.BlockCopy(src, ((s.Y + row) * stride) + (s.X * 4), copy, row * w * 4, w * 4);
+            }
+
+            return copy;
+        }
+    }
+
+    /// <summary>The most recent packing in the folder (the one the last start wrote), or null.</summary>
+    private static Packing? LatestPacking(string pagesFolder, string atlasName)
+    {
+        try
+        {
+            var latest = new DirectoryInfo(pagesFolder).EnumerateFiles(atlasName + "-*.idx").MaxBy(f => f.LastWriteTimeUtc);
+            return latest is null ? null : ReadPacking(latest.FullName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>A packing from its index and page files, or null when any part is missing or damaged (then it is drawn again, not trusted).</summary>
+    private static Packing? ReadPacking(string indexPath)
     {
         string[] lines;
         try
         {
-            lines = File.ReadAllLines(IndexPath(pagesFolder, atlasName, key));
+            lines = File.ReadAllLines(indexPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -356,63 +424,39 @@ public static class SvgArt
                 return null;
             }
 
-            var head = lines[1].Split('\t');
-            var pageCount = int.Parse(head[0], CultureInfo.InvariantCulture);
-            if (lines.Length != 2 + pageCount + fileCount)
+            var pageCount = I(lines[1]);
+            var spriteCount = lines.Length - 2 - pageCount;
+            if (pageCount < 0 || spriteCount < 0)
             {
                 return null;
             }
 
-            var buffers = new byte[pageCount][];
             var names = new string[pageCount];
             var sizes = new (int W, int H)[pageCount];
             for (var p = 0; p < pageCount; p++)
             {
                 var f = lines[2 + p].Split('\t');
                 names[p] = f[0];
-                sizes[p] = (int.Parse(f[1], CultureInfo.InvariantCulture), int.Parse(f[2], CultureInfo.InvariantCulture));
+                sizes[p] = (I(f[1]), I(f[2]));
             }
 
-            var ok = true;
-            Parallel.For(0, pageCount, p =>
-            {
-                buffers[p] = ReadPage(PagePath(pagesFolder, atlasName, key, p), sizes[p].W, sizes[p].H)!;
-                if (buffers[p] is null)
-                {
-                    ok = false;
-                }
-            });
-            if (!ok)
-            {
-                return null;
-            }
-
-            var pages = new TextureAtlas[pageCount];
-            var sprites = new Dictionary<string, Sprite>(fileCount, StringComparer.Ordinal);
-            var parsed = new (string Name, int Page, int X, int Y, int W, int H, Vector2 Pivot, float Ppu)[fileCount];
-            for (var i = 0; i < fileCount; i++)
+            var sprites = new (string, int, int, int, int, int, Vector2, float, string)[spriteCount];
+            for (var i = 0; i < spriteCount; i++)
             {
                 var f = lines[2 + pageCount + i].Split('\t');
-                parsed[i] = (f[0], I(f[1]), I(f[2]), I(f[3]), I(f[4]), I(f[5]), new Vector2(F(f[6]), F(f[7])), F(f[8]));
-                var (_, page, x, y, w, h, _, _) = parsed[i];
-                if ((uint)page >= (uint)pageCount || x < 0 || y < 0 || x + w > sizes[page].W || y + h > sizes[page].H)
+                var (page, x, y, w, h) = (I(f[1]), I(f[2]), I(f[3]), I(f[4]), I(f[5]));
+                if ((uint)page >= (uint)pageCount || x < 0 || y < 0 || w <= 0 || h <= 0 || x + w > sizes[page].W || y + h > sizes[page].H)
                 {
                     return null;
                 }
+
+                sprites[i] = (f[0], page, x, y, w, h, new Vector2(F(f[6]), F(f[7])), F(f[8]), f[9]);
             }
 
-            for (var p = 0; p < pageCount; p++)
-            {
-                pages[p] = new TextureAtlas(names[p], sizes[p].W, sizes[p].H, buffers[p]);
-            }
-
-            foreach (var (name, page, x, y, w, h, pivot, ppu) in parsed)
-            {
-                sprites[name] = new Sprite(name, pages[page], x, y, w, h, pivot, ppu);
-            }
-
-            NamePages(sprites);
-            return new SvgArtSet(sprites, pages, 0, fileCount);
+            var buffers = new byte[pageCount][];
+            var stem = indexPath[..^".idx".Length];
+            Parallel.For(0, pageCount, p => buffers[p] = ReadPage($"{stem}-{p}.page", sizes[p].W, sizes[p].H)!);
+            return Array.TrueForAll(buffers, b => b is not null) ? new Packing(names, sizes, buffers, sprites) : null;
         }
         catch (Exception e) when (e is FormatException or OverflowException or IndexOutOfRangeException)
         {
@@ -454,7 +498,7 @@ public static class SvgArt
     }
 
     /// <summary>Writes the pages and their index (the index last, so a torn write is a miss), and drops older packings.</summary>
-    private static void WritePages(string pagesFolder, string atlasName, string key, SvgArtSet set, List<(string Group, int Index)> layout)
+    private static void WritePages(string pagesFolder, string atlasName, string key, SvgArtSet set, List<(string Group, int Index)> layout, Dictionary<string, string> spriteKeys)
     {
         try
         {
@@ -486,7 +530,7 @@ public static class SvgArt
 
             foreach (var s in set.Sprites.Values.OrderBy(s => s.Name, StringComparer.Ordinal))
             {
-                index.Append(CultureInfo.InvariantCulture, $"{s.Name}\t{pageOf[s.Atlas]}\t{s.X}\t{s.Y}\t{s.Width}\t{s.Height}\t{s.Pivot.X:R}\t{s.Pivot.Y:R}\t{s.PixelsPerUnit:R}\n");
+                index.Append(CultureInfo.InvariantCulture, $"{s.Name}\t{pageOf[s.Atlas]}\t{s.X}\t{s.Y}\t{s.Width}\t{s.Height}\t{s.Pivot.X:R}\t{s.Pivot.Y:R}\t{s.PixelsPerUnit:R}\t{spriteKeys[s.Name]}\n");
             }
 
             var text = System.Text.Encoding.UTF8.GetBytes(index.ToString());
@@ -645,64 +689,18 @@ public static class SvgArt
         return straight;
     }
 
-    /// <summary>The cached pixels of a source, or null when there are none or they do not fit it (then they are removed).</summary>
-    public static byte[]? TryReadCache(string cacheFolder, SvgSource source, float scale = 1f)
-    {
-        var path = CachePath(cacheFolder, source, scale);
-        var (width, height) = (Scaled(source.Width, scale), Scaled(source.Height, scale));
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return null;
-        }
-
-        var expected = Magic.Length + 8 + (width * height * 4);
-        if (bytes.Length == expected && bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic)
-            && BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(Magic.Length)) == width
-            && BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(Magic.Length + 4)) == height)
-        {
-            return bytes[(Magic.Length + 8)..];
-        }
-
-        TryDelete(path);
-        return null;
-    }
-
-    /// <summary>The cache file of a source: its name, content key and (when not 1) the scale it was drawn at.</summary>
-    public static string CachePath(string cacheFolder, SvgSource source, float scale = 1f) =>
-        Path.Combine(cacheFolder, scale == 1f ? $"{source.Name}-{source.Key[..16]}.px" : string.Create(CultureInfo.InvariantCulture, $"{source.Name}-{source.Key[..16]}-x{(int)MathF.Round(scale * 100)}.px"));
-
-    private static void WriteCache(string cacheFolder, SvgSource source, byte[] rgba, float scale)
+    /// <summary>Per-sprite files of the cache's first layout: the pages hold everything now.</summary>
+    private static void DropOldSpriteFiles(string cacheFolder)
     {
         try
         {
-            Directory.CreateDirectory(cacheFolder);
-            var path = CachePath(cacheFolder, source, scale);
-            var bytes = new byte[Magic.Length + 8 + rgba.Length];
-            Magic.CopyTo(bytes, 0);
-            BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(Magic.Length), Scaled(source.Width, scale));
-            BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(Magic.Length + 4), Scaled(source.Height, scale));
-            rgba.CopyTo(bytes, Magic.Length + 8);
-
-            // Whole or not at all: written aside, then moved; older renderings of the sprite go.
-            var temp = path + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".part";
-            File.WriteAllBytes(temp, bytes);
-            File.Move(temp, path, overwrite: true);
-            foreach (var old in Directory.EnumerateFiles(cacheFolder, source.Name + "-*.px"))
+            foreach (var old in Directory.EnumerateFiles(cacheFolder, "*.px"))
             {
-                if (old != path && Path.GetFileName(old).Length == Path.GetFileName(path).Length)
-                {
-                    TryDelete(old);
-                }
+                TryDelete(old);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A read-only data folder only costs the next start a render.
         }
     }
 

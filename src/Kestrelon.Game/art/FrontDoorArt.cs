@@ -92,7 +92,7 @@ public static class FrontDoorArt
             c.FillRoundedRect(8, 8, 114, 88, 20, Color.FromBytes(250, 90, 70));
             c.FillRoundedRect(14, 12, 102, 34, 16, Color.FromBytes(255, 140, 120));
         });
-        var library = LevelLibrary.Current ??= LevelLibrary.Load(Application.ContentPath, GameContent.Current?.ENEMY_DATA_MANAGER);
+        var library = LevelLibrary.Current ??= LevelLibrary.Load(Application.ContentPath, GameContent.Current?.Enemies);
         foreach (var layout in library.LEVELS)
         {
             var l = layout;

@@ -26,7 +26,7 @@ public interface ICampaignStage
 /// <summary>
 /// Plays the campaign from the title screen as a person does, only by taps on what is on the screen:
 /// Start, the next level on the map (scrolling the map to it), the mode in the Ready popup, Play, the
-/// level itself (through <see cref="TheBot"/>), and the result popup's continue or back-to-map button.
+/// level itself (through <see cref="LevelBot"/>), and the result popup's continue or back-to-map button.
 /// It wins every level in Normal first, then tries the levels that have 3 stars in Hard, then those with
 /// 3 Hard stars in Nightmate (replaying a level won with fewer stars to open it), and ends on the end screen. A level the map does not open ends the run as
 /// a failure.
@@ -34,16 +34,16 @@ public interface ICampaignStage
 public sealed class CampaignBot
 {
     /// <summary>Tries per level in Normal before the campaign gives up on it.</summary>
-    public const int NORMAL_ATTEMPTS = 3;
+    public const int NormalAttempts = 3;
 
     /// <summary>Tries per level in Hard and Nightmate.</summary>
-    public const int HARD_ATTEMPTS = 2;
+    public const int HardAttempts = 2;
 
     /// <summary>Plays of a won level (the first win included) in a mode before it is left at fewer than three stars.</summary>
-    public const int REPLAY_ATTEMPTS = 3;
+    public const int ReplayAttempts = 3;
 
     /// <summary>Game time after which one level is given up as a broken layout.</summary>
-    public const double LEVEL_GIVE_UP_SECONDS = 4 * 3600;
+    public const double LevelGiveUpSeconds = 4 * 3600;
 
     private readonly GameHost host;
     private readonly ScriptedInput script;
@@ -58,7 +58,7 @@ public sealed class CampaignBot
     private int modeTaps;
     private double levelStartWall;
     private TheLevel? playing;
-    private TheBot? levelBot;
+    private LevelBot? levelBot;
     private double levelStartGameTime;
     private double gameSeconds;
     private PopUp? resultShown;
@@ -372,7 +372,7 @@ public sealed class CampaignBot
     private void StartLevel(TheLevel level)
     {
         playing = level;
-        levelBot = new TheBot(host);
+        levelBot = new LevelBot(host);
         levelStartGameTime = Time.GameTime;
         levelStartWall = wall.Elapsed.TotalSeconds;
         resultShown = null;
@@ -396,7 +396,7 @@ public sealed class CampaignBot
         var shown = LevelAutoPlay.ResultPopup();
         if (shown is null)
         {
-            if (Time.GameTime - levelStartGameTime > LEVEL_GIVE_UP_SECONDS)
+            if (Time.GameTime - levelStartGameTime > LevelGiveUpSeconds)
             {
                 Fail($"level {TheDataManager.THE_PLAYER_DATA.iCurrentLevel + 1} did not come to an end");
                 return;
@@ -523,7 +523,7 @@ public sealed class CampaignBot
         {
             if (data.GetStar(k, DIFFICUFT.Normal) < 1)
             {
-                return target = attempts.GetValueOrDefault((k, DIFFICUFT.Normal)) < NORMAL_ATTEMPTS ? (k, DIFFICUFT.Normal) : null;
+                return target = attempts.GetValueOrDefault((k, DIFFICUFT.Normal)) < NormalAttempts ? (k, DIFFICUFT.Normal) : null;
             }
         }
 
@@ -536,7 +536,7 @@ public sealed class CampaignBot
 
             for (var k = 0; k < Levels; k++)
             {
-                if (data.GetStar(k, before) == 3 && data.GetStar(k, mode) < 1 && attempts.GetValueOrDefault((k, mode)) < HARD_ATTEMPTS)
+                if (data.GetStar(k, before) == 3 && data.GetStar(k, mode) < 1 && attempts.GetValueOrDefault((k, mode)) < HardAttempts)
                 {
                     return target = (k, mode);
                 }
@@ -547,7 +547,7 @@ public sealed class CampaignBot
             for (var k = 0; k < Levels; k++)
             {
                 var stars = data.GetStar(k, before);
-                if (stars is >= 1 and < 3 && data.GetStar(k, mode) < 1 && attempts.GetValueOrDefault((k, before)) < REPLAY_ATTEMPTS)
+                if (stars is >= 1 and < 3 && data.GetStar(k, mode) < 1 && attempts.GetValueOrDefault((k, before)) < ReplayAttempts)
                 {
                     return target = (k, before);
                 }

@@ -21,7 +21,7 @@ public sealed record LevelPlayResult(
 public static class LevelAutoPlay
 {
     /// <summary>Game time after which a level that has not ended is given up (a broken layout).</summary>
-    public const double GIVE_UP_SECONDS = 4 * 3600;
+    public const double GiveUpSeconds = 4 * 3600;
 
     /// <summary>Loads the gameplay scene for the level and mode and steps it to its result; null when it never ends.</summary>
     public static LevelPlayResult? Play(GameHost host, int level, DIFFICUFT mode, float dt = 1f / 60f)
@@ -32,7 +32,7 @@ public static class LevelAutoPlay
         SceneManager.LoadScene(SCENE.Gameplay.ToString());
         host.Step(dt);
         var script = host.Script!;
-        while (Time.UnscaledTime < GIVE_UP_SECONDS)
+        while (Time.UnscaledTime < GiveUpSeconds)
         {
             if (ResultPopup() is { } shown)
             {

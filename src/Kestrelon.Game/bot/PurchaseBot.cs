@@ -20,7 +20,7 @@ public sealed partial class PurchaseBot
     /// <summary>Seconds of real time the bot gives each step, and the servers' answers, before it gives up.</summary>
     public const double StepSeconds = 60;
 
-    private static readonly HttpClient pages = new(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = TimeSpan.FromSeconds(30) };
+    private static readonly HttpClient Pages = new(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = TimeSpan.FromSeconds(30) };
 
     private readonly GameHost host;
     private readonly ScriptedInput script;
@@ -354,11 +354,11 @@ public sealed partial class PurchaseBot
                 var action = address.GetLeftPart(UriPartial.Path) + "/pay";
                 if (address.AbsolutePath.Contains("/sandbox/3ds/", StringComparison.Ordinal))
                 {
-                    var html = await pages.GetStringAsync(address).ConfigureAwait(false);
+                    var html = await Pages.GetStringAsync(address).ConfigureAwait(false);
                     form.Add(new("code", CodeOnPage().Match(html).Groups[1].Value));
                     action = address.GetLeftPart(UriPartial.Path) + "/confirm";
                 }
-                using var answer = await pages.PostAsync(action, new FormUrlEncodedContent(form)).ConfigureAwait(false);
+                using var answer = await Pages.PostAsync(action, new FormUrlEncodedContent(form)).ConfigureAwait(false);
                 if (answer.Headers.Location is { } location)
                     next = new Uri(address, location).AbsoluteUri;
             }

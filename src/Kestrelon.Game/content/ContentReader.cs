@@ -6,7 +6,7 @@ namespace Kestrelon.Game;
 /// <summary>One parsed content file; errors carry its name as the designer sees it ("content/towers.json").</summary>
 internal sealed class ContentFile
 {
-    private static readonly JsonDocumentOptions options = new()
+    private static readonly JsonDocumentOptions Options = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
@@ -34,7 +34,7 @@ internal sealed class ContentFile
         try
         {
             // The document is cloned out so the file's buffer can go at once.
-            using var document = JsonDocument.Parse(File.ReadAllText(path), options);
+            using var document = JsonDocument.Parse(File.ReadAllText(path), Options);
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 throw new ContentException(name + ": must hold one JSON object");

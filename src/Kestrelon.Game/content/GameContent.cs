@@ -12,22 +12,22 @@ namespace Kestrelon.Game;
 /// </summary>
 public sealed partial class GameContent
 {
-    public const string TOWERS_FILE = "towers.json";
-    public const string ENEMIES_FILE = "enemies.json";
+    public const string TowersFile = "towers.json";
+    public const string EnemiesFile = "enemies.json";
 
     // Bounds beyond which a level cannot be played: a range wider than the whole field, a pause so short
     // that one frame would hold countless attacks, a walker that crosses the field between two frames.
-    public const float MAX_RANGE = 20f;
-    public const float MIN_INTERVAL = 0.05f;
-    public const float MAX_INTERVAL = 60f;
-    public const float MAX_SPEED = 20f;
-    public const string UPGRADES_FILE = "upgrades.json";
-    public const string SHOP_FILE = "shop.json";
-    public const string GIFTS_FILE = "gifts.json";
-    public const string TIPS_FILE = "tips.json";
-    public const string PLATFORMS_FILE = "platforms.json";
+    public const float MaxRange = 20f;
+    public const float MinInterval = 0.05f;
+    public const float MaxInterval = 60f;
+    public const float MaxSpeed = 20f;
+    public const string UpgradesFile = "upgrades.json";
+    public const string ShopFile = "shop.json";
+    public const string GiftsFile = "gifts.json";
+    public const string TipsFile = "tips.json";
+    public const string PlatformsFile = "platforms.json";
 
-    private static readonly TOWER[] buildable =
+    private static readonly TOWER[] Buildable =
     [
         TOWER.tower_magic, TOWER.tower_archer, TOWER.tower_cannonner, TOWER.tower_gunmen,
         TOWER.tower_poison, TOWER.tower_rocket_laucher, TOWER.tower_thunder,
@@ -40,26 +40,26 @@ public sealed partial class GameContent
     /// <summary>The content the running game uses; set by the host after <see cref="Load"/>.</summary>
     public static GameContent? Current { get; set; }
 
-    public TowerDataManager TOWER_DATA_MANAGER { get; } = new();
+    public TowerDataManager Towers { get; } = new();
 
-    public EnemyDataManager ENEMY_DATA_MANAGER { get; } = new();
+    public EnemyDataManager Enemies { get; } = new();
 
-    public UpgradeDataManager UPGRADE_DATA_MANAGER { get; } = new();
+    public UpgradeDataManager Upgrades { get; } = new();
 
-    public TipManager TIP_MANAGER { get; } = new();
+    public TipManager Tips { get; } = new();
 
-    public SellingGempack SELLING_GEMPACK_MANAGER { get; } = new();
+    public SellingGempack ShopGemPacks { get; } = new();
 
-    public SellingCoinpack SELLING_COINPACK_MANAGER { get; } = new();
+    public SellingCoinpack ShopCoinPacks { get; } = new();
 
-    public SellingSkill SELLING_SKILL_MANAGER { get; } = new();
+    public SellingSkill ShopSkills { get; } = new();
 
-    public SellingTower SELLING_TOWER_MANAGER { get; } = new();
+    public SellingTower ShopTowers { get; } = new();
 
-    public MyGeneric_Platform INFO_MANAGER { get; } = new();
+    public MyGeneric_Platform Platforms { get; } = new();
 
     /// <summary>The check-in gift table, one entry per <see cref="Gift"/> in order.</summary>
-    public List<GIFT_ELE> LIST_GIFT { get; } = [];
+    public List<GIFT_ELE> Gifts { get; } = [];
 
     /// <summary>
     /// Reads and checks every content file of the folder. Throws <see cref="ContentException"/> naming the
@@ -68,13 +68,13 @@ public sealed partial class GameContent
     public static GameContent Load(string contentDir)
     {
         var content = new GameContent();
-        content.ReadTowers(ContentFile.Open(contentDir, TOWERS_FILE));
-        content.ReadEnemies(ContentFile.Open(contentDir, ENEMIES_FILE));
-        content.ReadUpgrades(ContentFile.Open(contentDir, UPGRADES_FILE));
-        content.ReadShop(ContentFile.Open(contentDir, SHOP_FILE));
-        content.ReadGifts(ContentFile.Open(contentDir, GIFTS_FILE));
-        content.ReadTips(ContentFile.Open(contentDir, TIPS_FILE));
-        content.ReadPlatforms(ContentFile.Open(contentDir, PLATFORMS_FILE));
+        content.ReadTowers(ContentFile.Open(contentDir, TowersFile));
+        content.ReadEnemies(ContentFile.Open(contentDir, EnemiesFile));
+        content.ReadUpgrades(ContentFile.Open(contentDir, UpgradesFile));
+        content.ReadShop(ContentFile.Open(contentDir, ShopFile));
+        content.ReadGifts(ContentFile.Open(contentDir, GiftsFile));
+        content.ReadTips(ContentFile.Open(contentDir, TipsFile));
+        content.ReadPlatforms(ContentFile.Open(contentDir, PlatformsFile));
         return content;
     }
 
@@ -93,8 +93,8 @@ public sealed partial class GameContent
                 strTowerName = o.Text("strTowerName"),
                 strContent = o.Text("strContent"),
                 LIST_DAMAGE = o.IntList("LIST_DAMAGE", 4, 0),
-                LIST_FIRE_RATE = o.PositiveFloatList("LIST_FIRE_RATE", 4, MIN_INTERVAL, MAX_INTERVAL),
-                LIST_RANGE = o.PositiveFloatList("LIST_RANGE", 4, max: MAX_RANGE),
+                LIST_FIRE_RATE = o.PositiveFloatList("LIST_FIRE_RATE", 4, MinInterval, MaxInterval),
+                LIST_RANGE = o.PositiveFloatList("LIST_RANGE", 4, max: MaxRange),
                 NUMBER_OF_BULLET = o.IntList("NUMBER_OF_BULLET", 4, 1),
                 iBasePriceToBuild = o.Int("iBasePriceToBuild", 0),
                 bCanKillInfantry = o.Bool("bCanKillInfantry"),
@@ -106,7 +106,7 @@ public sealed partial class GameContent
                 fSpeedMove = o.Float("fSpeedMove", positive: false),
             };
             o.Done();
-            if (TOWER_DATA_MANAGER.Get(data.eTower) is not null)
+            if (Towers.Get(data.eTower) is not null)
             {
                 throw o.Error("eTower", data.eTower + " has a record already");
             }
@@ -124,7 +124,7 @@ public sealed partial class GameContent
                 }
             }
 
-            TOWER_DATA_MANAGER.MY_LIST.Add(data);
+            Towers.MY_LIST.Add(data);
         }
     }
 
@@ -143,9 +143,9 @@ public sealed partial class GameContent
                 strContent = o.Text("strContent"),
                 iHeart = o.Int("iHeart", 1),
                 iConfig_Damage = o.Int("iConfig_Damage", 0),
-                fConfig_RangeToAttack = o.Float("fConfig_RangeToAttack", 0, MAX_RANGE),
-                fConfig_AttackSpeed = o.Float("fConfig_AttackSpeed", MIN_INTERVAL, MAX_INTERVAL),
-                fConfig_MoveSpeed = o.Float("fConfig_MoveSpeed", 0, MAX_SPEED),
+                fConfig_RangeToAttack = o.Float("fConfig_RangeToAttack", 0, MaxRange),
+                fConfig_AttackSpeed = o.Float("fConfig_AttackSpeed", MinInterval, MaxInterval),
+                fConfig_MoveSpeed = o.Float("fConfig_MoveSpeed", 0, MaxSpeed),
                 iConfig_BaseHp = o.Int("iConfig_BaseHp", 1),
                 iConfigCoin = o.Int("iConfigCoin", 0),
                 bIsInfantry = o.Bool("bIsInfantry"),
@@ -171,7 +171,7 @@ public sealed partial class GameContent
                 throw o.Error("bIsBoss", "must be " + (isBossKind ? "true" : "false") + " for " + data.eEnemy);
             }
 
-            ENEMY_DATA_MANAGER.MY_LIST.Add(data);
+            Enemies.MY_LIST.Add(data);
         }
     }
 
@@ -209,7 +209,7 @@ public sealed partial class GameContent
                 throw o.Error("fValueDefaul", "must be > 0 (the skill's radius or seconds)");
             }
 
-            UPGRADE_DATA_MANAGER.MY_LIST.Add(config);
+            Upgrades.MY_LIST.Add(config);
         }
     }
 
@@ -219,7 +219,7 @@ public sealed partial class GameContent
         var gems = root.Objects("gemPacks", Enum.GetValues<GEM_PACK>().Length);
         var coins = root.Objects("coinPacks", Enum.GetValues<COIN_PACK>().Length);
         var skills = root.Objects("powerUps", Enum.GetValues<POWER_UP>().Length - 1);
-        var towers = root.Objects("towers", buildable.Length);
+        var towers = root.Objects("towers", Buildable.Length);
         root.Done();
 
         // A confirmed payment finds its product by index, gem packs first, so paid indices never repeat.
@@ -240,13 +240,13 @@ public sealed partial class GameContent
             ReadProduct(o, pack);
             pack._price = o.Float("_price", positive: true);
             o.Done();
-            if (SELLING_GEMPACK_MANAGER.Get(pack.ePack) is not null)
+            if (ShopGemPacks.Get(pack.ePack) is not null)
             {
                 throw o.Error("ePack", pack.ePack + " is on sale already");
             }
 
             ClaimIndex(o, pack.Index);
-            SELLING_GEMPACK_MANAGER.MY_LIST.Add(pack);
+            ShopGemPacks.MY_LIST.Add(pack);
         }
 
         var coinIndices = new HashSet<int>();
@@ -256,7 +256,7 @@ public sealed partial class GameContent
             ReadProduct(o, pack);
             pack._priceGem = o.Int("_priceGem", 1);
             o.Done();
-            if (SELLING_COINPACK_MANAGER.Get(pack.eCoin) is not null)
+            if (ShopCoinPacks.Get(pack.eCoin) is not null)
             {
                 throw o.Error("eCoin", pack.eCoin + " is on sale already");
             }
@@ -266,7 +266,7 @@ public sealed partial class GameContent
                 throw o.Error("_index", N(pack.Index) + " is used already");
             }
 
-            SELLING_COINPACK_MANAGER.MY_LIST.Add(pack);
+            ShopCoinPacks.MY_LIST.Add(pack);
         }
 
         var skillIndices = new HashSet<int>();
@@ -281,7 +281,7 @@ public sealed partial class GameContent
                 throw o.Error("eSkill", "must be a power-up, not Null");
             }
 
-            if (SELLING_SKILL_MANAGER.Get(product.eSkill) is not null)
+            if (ShopSkills.Get(product.eSkill) is not null)
             {
                 throw o.Error("eSkill", product.eSkill + " is on sale already");
             }
@@ -291,7 +291,7 @@ public sealed partial class GameContent
                 throw o.Error("_index", N(product.Index) + " is used already");
             }
 
-            SELLING_SKILL_MANAGER.MY_LIST.Add(product);
+            ShopSkills.MY_LIST.Add(product);
         }
 
         foreach (var o in towers)
@@ -301,32 +301,32 @@ public sealed partial class GameContent
             product._priceCash = o.Float("_priceCash", positive: true);
             product._priceGem = o.Int("_priceGem", 1);
             o.Done();
-            if (Array.IndexOf(buildable, product.eTower) < 0)
+            if (Array.IndexOf(Buildable, product.eTower) < 0)
             {
                 throw o.Error("eTower", product.eTower + " cannot be built, so it cannot be sold");
             }
 
-            if (SELLING_TOWER_MANAGER.Get(product.eTower) is not null)
+            if (ShopTowers.Get(product.eTower) is not null)
             {
                 throw o.Error("eTower", product.eTower + " is on sale already");
             }
 
             // The info note quotes the tower record's prices; the board charges the product's.
-            var data = TOWER_DATA_MANAGER.Get(product.eTower)!;
+            var data = Towers.Get(product.eTower)!;
             if (product._priceGem != data.iPriceToUnlock_gem)
             {
                 throw o.Error("_priceGem", "must equal iPriceToUnlock_gem of " + product.eTower + " in content/"
-                    + TOWERS_FILE + " (" + N(data.iPriceToUnlock_gem) + ")");
+                    + TowersFile + " (" + N(data.iPriceToUnlock_gem) + ")");
             }
 
             if (product._priceCash != data.iPriceToUnlock_dollar)
             {
                 throw o.Error("_priceCash", "must equal iPriceToUnlock_dollar of " + product.eTower + " in content/"
-                    + TOWERS_FILE + " (" + data.iPriceToUnlock_dollar.ToString(CultureInfo.InvariantCulture) + ")");
+                    + TowersFile + " (" + data.iPriceToUnlock_dollar.ToString(CultureInfo.InvariantCulture) + ")");
             }
 
             ClaimIndex(o, product.Index);
-            SELLING_TOWER_MANAGER.MY_LIST.Add(product);
+            ShopTowers.MY_LIST.Add(product);
         }
     }
 
@@ -389,7 +389,7 @@ public sealed partial class GameContent
                 throw o.Error("iValue", "must be " + N(amount) + ", the amount " + name + " carries");
             }
 
-            LIST_GIFT.Add(gift);
+            Gifts.Add(gift);
         }
     }
 
@@ -431,7 +431,7 @@ public sealed partial class GameContent
     private void ReadTips(ContentFile file)
     {
         var root = file.Root;
-        TIP_MANAGER.LIST_TIPS = root.TextList("tips", 1);
+        Tips.LIST_TIPS = root.TextList("tips", 1);
         root.Done();
     }
 
@@ -460,12 +460,12 @@ public sealed partial class GameContent
                 strAdsGameId = o.Text("strAdsGameId", allowEmpty: true),
             };
             o.Done();
-            if (INFO_MANAGER.Get(info.ePlatform) is not null)
+            if (Platforms.Get(info.ePlatform) is not null)
             {
                 throw o.Error("ePlatform", info.ePlatform + " has a record already");
             }
 
-            INFO_MANAGER.MY_LIST.Add(info);
+            Platforms.MY_LIST.Add(info);
         }
     }
 }

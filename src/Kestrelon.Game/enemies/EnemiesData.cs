@@ -80,7 +80,7 @@ public class EnemiesData
             return value;
         }
 
-        var upgrades = TheDataManager.Instance?.UPGRADE_DATA_MANAGER ?? GameContent.Current?.UPGRADE_DATA_MANAGER;
+        var upgrades = TheDataManager.Instance?.UPGRADE_DATA_MANAGER ?? GameContent.Current?.Upgrades;
         return upgrades?.Get(upgrade) is { bActived: true } config ? config.GetResuftValueConfig_Percent(value) : value;
     }
 

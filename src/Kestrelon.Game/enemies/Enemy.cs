@@ -67,7 +67,7 @@ public class Enemy : Behaviour
 
     /// <summary>The kind's record from the data manager (or the loaded content when no manager runs).</summary>
     public static EnemiesData? LookUpData(ENEMY kind) =>
-        TheDataManager.Instance?.ENEMY_DATA_MANAGER.Get(kind) ?? GameContent.Current?.ENEMY_DATA_MANAGER.Get(kind);
+        TheDataManager.Instance?.ENEMY_DATA_MANAGER.Get(kind) ?? GameContent.Current?.Enemies.Get(kind);
 
     // The first run after creation puts the enemy on its road; this is how the boss starts.
     protected override void Start() => SetStatus(STATUS.Init);
@@ -299,14 +299,14 @@ public class Enemy : Behaviour
     /// <summary>A mine's blast, raised by the mine upgrade's percentage while it is bought.</summary>
     public static int MineDamage()
     {
-        var config = TheDataManager.Instance?.UPGRADE_DATA_MANAGER.Get(UPGRADE.Skill_MoreRangeForMineOnRoad) ?? GameContent.Current?.UPGRADE_DATA_MANAGER.Get(UPGRADE.Skill_MoreRangeForMineOnRoad);
+        var config = TheDataManager.Instance?.UPGRADE_DATA_MANAGER.Get(UPGRADE.Skill_MoreRangeForMineOnRoad) ?? GameContent.Current?.Upgrades.Get(UPGRADE.Skill_MoreRangeForMineOnRoad);
         return config is { bActived: true } ? (int)config.GetResuftValueConfig_Percent(BLAST_DAMAGE) : BLAST_DAMAGE;
     }
 
     /// <summary>The upgrade's default value, changed by its percentage while it is bought.</summary>
     public static float UpgradeValue(UPGRADE _upgrade, float _fallback)
     {
-        var config = TheDataManager.Instance?.UPGRADE_DATA_MANAGER.Get(_upgrade) ?? GameContent.Current?.UPGRADE_DATA_MANAGER.Get(_upgrade);
+        var config = TheDataManager.Instance?.UPGRADE_DATA_MANAGER.Get(_upgrade) ?? GameContent.Current?.Upgrades.Get(_upgrade);
         if (config is null)
         {
             return _fallback;

@@ -106,7 +106,9 @@ public class HttpRequest
     }
 
     /// <summary>SHA-1 of the UTF-8 bytes as 40 upper-case hexadecimal digits.</summary>
+#pragma warning disable CA5350 // The game server's envelope is signed with SHA-1: the peer checks exactly this digest.
     public static string Hash(string text) => Convert.ToHexString(SHA1.HashData(Encoding.UTF8.GetBytes(text)));
+#pragma warning restore CA5350
 
     /// <summary>Adds "timestamp" when missing; refreshes it only when <see cref="updateTimestamp"/> is set.</summary>
     public void AutoTimestampParam()

@@ -8,6 +8,7 @@ namespace NetWork;
 /// completion is handed back through <see cref="MainThread.Post"/>, so it runs at the start of the next frame.
 /// The time-out covers the whole attempt (connect, send, read).
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "an attempt's cancellation source is disposed when the attempt ends")]
 public sealed class WebExchange
 {
     /// <summary>Largest body read into memory; a bigger answer fails the attempt.</summary>

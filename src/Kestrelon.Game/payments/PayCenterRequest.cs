@@ -68,9 +68,11 @@ public class PayCenterRequest
         return sb.ToString();
     }
 
+#pragma warning disable CA5351 // The pay center's signature is MD5 over the Base64 pairs: the peer checks exactly this digest.
     public static string GetMD5x2(string text) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(text)));
 
     public static string GetMD5X2(string text) => Convert.ToHexString(MD5.HashData(Encoding.UTF8.GetBytes(text)));
+#pragma warning restore CA5351
 
     public static string Hash(string text) => HttpRequest.Hash(text);
 

@@ -65,7 +65,7 @@ public class TheCheckInGiftManager : InstanceMonoBase<TheCheckInGiftManager>
     public List<GIFT_ELE> LIST_GIFT = [];
 
     protected override void _Awake() =>
-        LIST_GIFT = (GameContent.Current ??= GameContent.Load(Application.ContentPath)).LIST_GIFT;
+        LIST_GIFT = (GameContent.Current ??= GameContent.Load(Application.ContentPath)).Gifts;
 
     public GIFT_ELE GetGift(Gift _gift) => LIST_GIFT[(int)_gift];
 

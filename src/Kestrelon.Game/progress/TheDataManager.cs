@@ -90,14 +90,14 @@ public class TheDataManager : InstanceMonoBase<TheDataManager>
     /// <summary>Takes the catalogues of loaded content.</summary>
     public void UseContent(GameContent content)
     {
-        TIP_MANAGER = content.TIP_MANAGER;
-        TOWER_DATA_MANAGER = content.TOWER_DATA_MANAGER;
-        ENEMY_DATA_MANAGER = content.ENEMY_DATA_MANAGER;
-        UPGRADE_DATA_MANAGER = content.UPGRADE_DATA_MANAGER;
-        SELLING_GEMPACK_MANAGER = content.SELLING_GEMPACK_MANAGER;
-        SELLING_COINPACK_MANAGER = content.SELLING_COINPACK_MANAGER;
-        SELLING_TOWER_MANAGER = content.SELLING_TOWER_MANAGER;
-        SELLING_SKILL_MANAGER = content.SELLING_SKILL_MANAGER;
+        TIP_MANAGER = content.Tips;
+        TOWER_DATA_MANAGER = content.Towers;
+        ENEMY_DATA_MANAGER = content.Enemies;
+        UPGRADE_DATA_MANAGER = content.Upgrades;
+        SELLING_GEMPACK_MANAGER = content.ShopGemPacks;
+        SELLING_COINPACK_MANAGER = content.ShopCoinPacks;
+        SELLING_TOWER_MANAGER = content.ShopTowers;
+        SELLING_SKILL_MANAGER = content.ShopSkills;
     }
 
     /// <summary>

@@ -62,7 +62,7 @@ public sealed class GamePreload
         data = OnThread("content", () =>
         {
             var content = GameContent.Load(contentPath);
-            return (content, LevelLibrary.Load(contentPath, content.ENEMY_DATA_MANAGER));
+            return (content, LevelLibrary.Load(contentPath, content.Enemies));
         });
         artScale = SvgSprites.ScaleFor(screenHeight);
         SvgSprites.StartLoading(contentPath, dataPath, artScale);

@@ -84,7 +84,7 @@ public static class GameScenes
         platform.SetActive(false);
         var pm = platform.AddComponent<ThePlatformManager>();
         pm.CHOOSING_MODE = mode;
-        pm.INFO_MANAGER = content.INFO_MANAGER;
+        pm.INFO_MANAGER = content.Platforms;
         platform.SetActive(true);
 
         var popups = new GameObject("PopupManager");

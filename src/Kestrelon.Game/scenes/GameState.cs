@@ -1,3 +1,4 @@
+using Kestrelon.Engine.Rendering;
 using NetWork;
 using NetWorkPayC;
 
@@ -57,9 +58,10 @@ public static class GameState
         SvgSprites.Missed = null;
     }
 
-    /// <summary>Content, levels, sounds and art are read again on their next use.</summary>
+    /// <summary>Content, levels, sounds, art and the font are read again on their next use.</summary>
     public static void DropCaches()
     {
+        Font.ForgetDefault();
         GameContent.Current = null;
         LevelLibrary.Current = null;
         GameAudio.Reset();

@@ -19,7 +19,7 @@ public static class LevelTemplate
             return null;
         }
 
-        var library = LevelLibrary.Current ??= LevelLibrary.Load(Application.ContentPath, GameContent.Current?.ENEMY_DATA_MANAGER);
+        var library = LevelLibrary.Current ??= LevelLibrary.Load(Application.ContentPath, GameContent.Current?.Enemies);
         return library.Get(n) is { } layout ? Create(layout) : null;
     });
 

@@ -121,7 +121,7 @@ public class PowerUpUI
         UIGameplay.Instance?.ShowBoardSkill();
     }
 
-    private static DATA_CONFIG.UpgradeDataManager? Upgrades() => TheDataManager.Instance?.UPGRADE_DATA_MANAGER ?? GameContent.Current?.UPGRADE_DATA_MANAGER;
+    private static DATA_CONFIG.UpgradeDataManager? Upgrades() => TheDataManager.Instance?.UPGRADE_DATA_MANAGER ?? GameContent.Current?.Upgrades;
 
     private static void Place(Template? template, Vector2 _pos)
     {

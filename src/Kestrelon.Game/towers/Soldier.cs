@@ -83,7 +83,7 @@ public class Soldier : Tower
     public static float LifeTimeWithUpgrades(float _baseLife)
     {
         var life = _baseLife;
-        var upgrades = TheDataManager.Instance?.UPGRADE_DATA_MANAGER ?? GameContent.Current?.UPGRADE_DATA_MANAGER;
+        var upgrades = TheDataManager.Instance?.UPGRADE_DATA_MANAGER ?? GameContent.Current?.Upgrades;
         if (upgrades?.Get(UPGRADE.Reinforcement_MoreTimelife30Percent) is { bActived: true } first)
         {
             life = first.GetResuftValueConfig_Percent(life);

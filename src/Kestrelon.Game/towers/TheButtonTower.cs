@@ -32,7 +32,7 @@ public class TheButtonTower : Behaviour
 
         public void Init()
         {
-            TOWER_DATA = TheDataManager.Instance?.TOWER_DATA_MANAGER.Get(eTowerKind) ?? GameContent.Current?.TOWER_DATA_MANAGER.Get(eTowerKind);
+            TOWER_DATA = TheDataManager.Instance?.TOWER_DATA_MANAGER.Get(eTowerKind) ?? GameContent.Current?.Towers.Get(eTowerKind);
             TOWER_DATA?.SetUnlockWithLevel(TheDataManager.THE_PLAYER_DATA.iCurrentLevel + 1);
             buButtonBuyTower?.OnClick.AddListener(BuyTower);
             ShowInfo();

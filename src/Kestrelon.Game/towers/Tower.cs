@@ -40,7 +40,7 @@ public class Tower : Behaviour
 
     /// <summary>The kind's record from the running data manager, or from the loaded content.</summary>
     public static TowerData? LookUpData(TOWER kind) =>
-        TheDataManager.Instance?.TOWER_DATA_MANAGER.Get(kind) ?? GameContent.Current?.TOWER_DATA_MANAGER.Get(kind);
+        TheDataManager.Instance?.TOWER_DATA_MANAGER.Get(kind) ?? GameContent.Current?.Towers.Get(kind);
 
     /// <summary>Stats of the current level, then both timers restarted: search at once, first attack 0.5 s later.</summary>
     public virtual void Init()

@@ -13,6 +13,10 @@ internal static class WireCrypto
     private const string IdAlphabet = "abcdefghijklmnopqrstuvwxyz0123456789";
     private const string TokenAlphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
 
+    // The clients' wire formats are signed with SHA-1 (game server) and MD5 (pay center): the service must
+    // check those very digests. Nothing else here uses either.
+#pragma warning disable CA5350, CA5351
+
     /// <summary>SHA-1 over the UTF-8 bytes, 40 lower-case hexadecimal digits.</summary>
     public static string Sha1Hex(string text) =>
         Convert.ToHexStringLower(SHA1.HashData(Encoding.UTF8.GetBytes(text)));
@@ -20,6 +24,7 @@ internal static class WireCrypto
     /// <summary>MD5 over the UTF-8 bytes, 32 lower-case hexadecimal digits.</summary>
     public static string Md5Hex(string text) =>
         Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(text)));
+#pragma warning restore CA5350, CA5351
 
     /// <summary>Compares two texts in time that depends only on their lengths.</summary>
     public static bool FixedTimeEquals(string? a, string? b)

@@ -158,14 +158,14 @@ public sealed class SvgArtTests : IDisposable
 
         Assert.Equal((1, 1), (third.Rendered, third.FromCache));
         Assert.Equal(0x0000FFFFu, third.Atlas!.GetPixel(b.X + 5, b.Y + 5));
-        Assert.Single(Directory.GetFiles(Cache, "b-*.px"));
+        // One packing is kept: the one this start made.
+        Assert.Single(Directory.GetFiles(Cache, "*.idx", SearchOption.AllDirectories));
     }
 
     [Theory]
-    [InlineData("*.page", 0)]
-    [InlineData("*.idx", 0)]
-    [InlineData("*", 1)]
-    public void A_damaged_cache_is_drawn_again_not_trusted(string damaged, int rendered)
+    [InlineData("*.page")]
+    [InlineData("*.idx")]
+    public void A_damaged_cache_is_drawn_again_not_trusted(string damaged)
     {
         File.WriteAllText(Path.Combine(Art, "a.svg"), Square);
         SvgArt.Load(Art, Cache);
@@ -176,7 +176,7 @@ public sealed class SvgArtTests : IDisposable
 
         var again = SvgArt.Load(Art, Cache);
 
-        Assert.Equal((rendered, 1 - rendered), (again.Rendered, again.FromCache));
+        Assert.Equal((1, 0), (again.Rendered, again.FromCache));
         Assert.Equal(0xFF0000FFu, again.Atlas!.GetPixel(again.Sprites["a"].X + 5, again.Sprites["a"].Y + 5));
     }
 

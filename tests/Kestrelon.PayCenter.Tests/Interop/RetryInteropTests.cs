@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 using NetWork;
 using NetWorkPayC;
@@ -38,7 +39,7 @@ public sealed partial class RetryInteropTests
         var sent = proxy.Sent.Select(s => s.ToString()).ToArray();
         Assert.Equal(2, sent.Length);
         Assert.Equal(Value(sent[0], "nonce"), Value(sent[1], "nonce"));
-        Assert.True(long.Parse(Value(sent[1], "timestamp")) > long.Parse(Value(sent[0], "timestamp")));
+        Assert.True(long.Parse(Value(sent[1], "timestamp"), CultureInfo.InvariantCulture) > long.Parse(Value(sent[0], "timestamp"), CultureInfo.InvariantCulture));
 
         // The first attempt made the order; a launch of another id makes another one.
         WebPipePayCenterManager.APIURL = rig.PayCenterUrl + "/api/v1";

@@ -22,7 +22,7 @@ public class DifficultyCurveTests
                 }
             }
 
-            var result = TheBot.Play(game.Host, level, mode);
+            var result = LevelBot.Play(game.Host, level, mode);
             GameplayScene.LevelOverride = null;
             GameplayScene.ModeOverride = null;
             return result!;

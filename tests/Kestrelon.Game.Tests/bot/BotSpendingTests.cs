@@ -24,7 +24,7 @@ public class BotSpendingTests
         }
 
         var farPoints = far.Select(s => s.Transform.Position).ToList();
-        var bot = new TheBot(g.Game.Host) { UseSkills = false };
+        var bot = new LevelBot(g.Game.Host) { UseSkills = false };
         Assert.True(Run(g, bot, () => farPoints.All(p => g.TowerAt(p) is { eTowerLevel: TOWER_LEVEL.level_4 }), 60 * 120));
 
         var furthest = g.Menu.LIST_BUY_TOWER_UI.Where(e => e.TOWER_DATA is { bUNLOCK: true })
@@ -46,7 +46,7 @@ public class BotSpendingTests
         // Short reach on a far spot: nothing to shoot at until it grows.
         var weak = g.Build(TOWER.tower_gunmen, far[0]);
         weak.UpgradeTower();
-        var bot = new TheBot(g.Game.Host) { UseSkills = false };
+        var bot = new LevelBot(g.Game.Host) { UseSkills = false };
         Assert.True(Run(g, bot, () => weak.eTowerLevel == TOWER_LEVEL.level_4, 60 * 30));
     }
 
@@ -71,7 +71,7 @@ public class BotSpendingTests
         Assert.True(cheapPrice < dear.TOWER_DATA!.GetPriceToUpgrade(dear.eTowerLevel));
         g.Level.iOriginalCoin = cheapPrice;
 
-        var bot = new TheBot(g.Game.Host) { UseSkills = false };
+        var bot = new LevelBot(g.Game.Host) { UseSkills = false };
         Assert.True(Run(g, bot, () => cheap.eTowerLevel == TOWER_LEVEL.level_2, 60 * 5));
         Assert.Equal(TOWER_LEVEL.level_3, dear.eTowerLevel);
     }
@@ -105,7 +105,7 @@ public class BotSpendingTests
         g.Level.iOriginalCoin = coins;
 
         // Whatever stands there first, bought now or once the coins have grown, is the missing kind.
-        var bot = new TheBot(g.Game.Host) { UseSkills = false };
+        var bot = new LevelBot(g.Game.Host) { UseSkills = false };
         var free = near[others.Count].Transform.Position;
         Run(g, bot, () => g.TowerAt(free) is not null, 60 * 2);
         g.Level.iOriginalCoin = Math.Max(g.Level.iOriginalCoin, dearest.Price);
@@ -121,7 +121,7 @@ public class BotSpendingTests
         foreach (var spot in g.Spots())
         {
             var p = spot.Transform.Position;
-            (DistanceToRoad(g.Level, new Vector2(p.X, p.Y)) < TheBot.ASSUMED_RANGE - 0.2f ? near : far).Add(spot);
+            (DistanceToRoad(g.Level, new Vector2(p.X, p.Y)) < LevelBot.AssumedRange - 0.2f ? near : far).Add(spot);
         }
 
         return (near, far);
@@ -153,7 +153,7 @@ public class BotSpendingTests
     }
 
     /// <summary>Lets the bot look and tap frame by frame until the condition holds or the frames run out.</summary>
-    private static bool Run(CombatGame g, TheBot bot, Func<bool> done, int frames)
+    private static bool Run(CombatGame g, LevelBot bot, Func<bool> done, int frames)
     {
         for (var i = 0; i < frames; i++)
         {

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Kestrelon.Engine.Rendering;
+using Kestrelon.Game.Tests.Level;
 using Xunit;
 
-namespace Kestrelon.Game.Tests.Level;
+namespace Kestrelon.Game.Tests.Art;
 
 public class EnemyArtTests
 {

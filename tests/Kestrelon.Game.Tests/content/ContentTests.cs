@@ -10,16 +10,16 @@ public class ContentTests
     {
         var c = GameContent.Load(RepoPaths.ContentDir);
 
-        Assert.All(Enum.GetValues<TOWER>(), t => Assert.NotNull(c.TOWER_DATA_MANAGER.Get(t)));
-        Assert.Equal(Enum.GetValues<ENEMY>(), c.ENEMY_DATA_MANAGER.MY_LIST.Select(e => e.eEnemy));
-        Assert.Equal(Enum.GetValues<UPGRADE>(), c.UPGRADE_DATA_MANAGER.MY_LIST.Select(u => u.eUpgrade));
-        Assert.Equal(7, c.SELLING_GEMPACK_MANAGER.MY_LIST.Count);
-        Assert.Equal(6, c.SELLING_COINPACK_MANAGER.MY_LIST.Count);
-        Assert.Equal(5, c.SELLING_SKILL_MANAGER.MY_LIST.Count);
-        Assert.Equal(7, c.SELLING_TOWER_MANAGER.MY_LIST.Count);
-        Assert.Equal(35, c.LIST_GIFT.Count);
-        Assert.True(c.TIP_MANAGER.iTotal >= 20);
-        Assert.All(Enum.GetValues<PLATFORM>(), p => Assert.NotNull(c.INFO_MANAGER.Get(p)));
+        Assert.All(Enum.GetValues<TOWER>(), t => Assert.NotNull(c.Towers.Get(t)));
+        Assert.Equal(Enum.GetValues<ENEMY>(), c.Enemies.MY_LIST.Select(e => e.eEnemy));
+        Assert.Equal(Enum.GetValues<UPGRADE>(), c.Upgrades.MY_LIST.Select(u => u.eUpgrade));
+        Assert.Equal(7, c.ShopGemPacks.MY_LIST.Count);
+        Assert.Equal(6, c.ShopCoinPacks.MY_LIST.Count);
+        Assert.Equal(5, c.ShopSkills.MY_LIST.Count);
+        Assert.Equal(7, c.ShopTowers.MY_LIST.Count);
+        Assert.Equal(35, c.Gifts.Count);
+        Assert.True(c.Tips.iTotal >= 20);
+        Assert.All(Enum.GetValues<PLATFORM>(), p => Assert.NotNull(c.Platforms.Get(p)));
     }
 
     [Fact]
@@ -28,7 +28,7 @@ public class ContentTests
         var c = GameContent.Load(RepoPaths.ContentDir);
 
         // Flying kinds are air, bosses slow and strong, and at least one tower is free from the start.
-        foreach (var e in c.ENEMY_DATA_MANAGER.MY_LIST)
+        foreach (var e in c.Enemies.MY_LIST)
         {
             var name = e.eEnemy.ToString();
             if (name.Contains("airship", StringComparison.Ordinal) || name.Contains("ariship", StringComparison.Ordinal)
@@ -38,14 +38,14 @@ public class ContentTests
             }
         }
 
-        var bosses = c.ENEMY_DATA_MANAGER.MY_LIST.Where(e => e.bIsBoss).ToList();
-        var others = c.ENEMY_DATA_MANAGER.MY_LIST.Where(e => !e.bIsBoss).ToList();
+        var bosses = c.Enemies.MY_LIST.Where(e => e.bIsBoss).ToList();
+        var others = c.Enemies.MY_LIST.Where(e => !e.bIsBoss).ToList();
         Assert.True(bosses.Max(b => b.fConfig_MoveSpeed) < others.Min(o => o.fConfig_MoveSpeed));
         Assert.True(bosses.Min(b => b.iConfig_BaseHp) > others.Max(o => o.iConfig_BaseHp));
-        Assert.Contains(c.TOWER_DATA_MANAGER.MY_LIST, t => t.iLevelToUnlock == 0 && c.SELLING_TOWER_MANAGER.Get(t.eTower) is not null);
+        Assert.Contains(c.Towers.MY_LIST, t => t.iLevelToUnlock == 0 && c.ShopTowers.Get(t.eTower) is not null);
 
         // A 10-wave level starts with 250 coins: that must buy at least two towers of every free kind.
-        foreach (var t in c.TOWER_DATA_MANAGER.MY_LIST.Where(t => c.SELLING_TOWER_MANAGER.Get(t.eTower) is not null))
+        foreach (var t in c.Towers.MY_LIST.Where(t => c.ShopTowers.Get(t.eTower) is not null))
         {
             t.Init();
             Assert.InRange(t.GetPriceToBuild(TOWER_LEVEL.level_1), 50, 125);

@@ -12,7 +12,7 @@ namespace Kestrelon.Game;
 /// covers most road, call a wave when the map is clear, and throw a skill on a crowd. With every tower at
 /// its top level it builds on the spots left, so coins keep going into fire power.
 /// </summary>
-public sealed class TheBot
+public sealed class LevelBot
 {
     /// <summary>The kinds in the order the bot likes them; a locked or unaffordable one is passed over.</summary>
     public static readonly TOWER[] PREFERENCE =
@@ -22,7 +22,7 @@ public sealed class TheBot
     ];
 
     /// <summary>Reach the bot assumes for a tower when it weighs a spot.</summary>
-    public const float ASSUMED_RANGE = 2.6f;
+    public const float AssumedRange = 2.6f;
 
     /// <summary>Enemies within the skill radius of a point that make a crowd worth a skill.</summary>
     public const int CROWD = 7;
@@ -36,7 +36,7 @@ public sealed class TheBot
     private int built;
     private int thinkTimer;
 
-    public TheBot(GameHost _host)
+    public LevelBot(GameHost _host)
     {
         host = _host;
         script = _host.Script ?? throw new InvalidOperationException("the bot plays through scripted input");
@@ -47,13 +47,13 @@ public sealed class TheBot
     /// <summary>Loads the level and mode and plays it to its result popup; null when it never ends.</summary>
     public static LevelPlayResult? Play(GameHost _host, int _level, DIFFICUFT _mode, float _dt = 1f / 60f, bool _useSkills = true)
     {
-        var bot = new TheBot(_host) { UseSkills = _useSkills };
+        var bot = new LevelBot(_host) { UseSkills = _useSkills };
         bot.clock.Start();
         GameplayScene.LevelOverride = _level;
         GameplayScene.ModeOverride = _mode;
         SceneManager.LoadScene(SCENE.Gameplay.ToString());
         _host.Step(_dt);
-        while (Time.UnscaledTime < LevelAutoPlay.GIVE_UP_SECONDS)
+        while (Time.UnscaledTime < LevelAutoPlay.GiveUpSeconds)
         {
             if (LevelAutoPlay.ResultPopup() is { } shown)
             {
@@ -74,7 +74,7 @@ public sealed class TheBot
     public bool UseSkills { get; init; } = true;
 
     /// <summary>Lets the bot play inside a running loop (the window): it looks and taps once per frame.</summary>
-    public sealed class Driver(TheBot bot) : IEngineSystem
+    public sealed class Driver(LevelBot bot) : IEngineSystem
     {
         public void AfterLateUpdate() => bot.Think();
     }
@@ -197,7 +197,7 @@ public sealed class TheBot
         var bestScore = 0;
         foreach (var item in SpotsOnMap())
         {
-            var score = Coverage(XY(item.Transform), ASSUMED_RANGE);
+            var score = Coverage(XY(item.Transform), AssumedRange);
             if (score > bestScore)
             {
                 bestScore = score;

@@ -26,7 +26,7 @@ public class LevelContentTests
     [Fact]
     public void The_twenty_levels_keep_the_playing_rules()
     {
-        var enemies = GameContent.Load(Application.ContentPath).ENEMY_DATA_MANAGER;
+        var enemies = GameContent.Load(Application.ContentPath).Enemies;
         var problems = LevelAuthoring.Validate(Application.ContentPath, enemies, out var count);
         Assert.Empty(problems);
         Assert.Equal(20, count);

@@ -195,6 +195,27 @@ public class SaveFileTests
         Assert.Empty(again);
     }
 
+    public static TheoryData<string> Counts() =>
+    [
+        "iCurrentLevel", "iSkillGuardian", "iSkillFreeze", "iSkillBoomFromSky", "iSkillMineOnRoad", "iSkillPoison",
+        "iNumberOfGiftsReceived", "iNumberOfTimePlayed_ModeNormal", "iNumberOfTimePlayed_ModeHard",
+        "iNumberOfTimePlayed_ModeNightmate", "iNumberOfWinning_1star_ModeNormal", "iNumberOfWinning_2star_ModeNormal",
+        "iNumberOfWinning_3star_ModeNormal", "iNumberOfWinning_1star_ModeHard", "iNumberOfWinning_2star_ModeHard",
+        "iNumberOfWinning_3star_ModeHard", "iNumberOfWinning_1star_ModeNightmate", "iNumberOfWinning_2star_ModeNightmate",
+        "iNumberOfWinning_3star_ModeNightmate", "iNumberOfDefeat_ModeNormal", "iNumberOfDefeat_ModeHard",
+        "iNumberOfDefeat_ModeNightmate",
+    ];
+
+    [Theory]
+    [MemberData(nameof(Counts))]
+    public void Every_count_read_below_zero_is_set_to_0(string field)
+    {
+        // A power-up stock or a level index below zero from an edited file would show and spend as negative.
+        var p = PlayerDataFile.FromXml($"<ThePlayerData><{field}>-3</{field}></ThePlayerData>", out var faults);
+        Assert.Equal([field + ": -3 is out of range, set to 0"], faults);
+        Assert.Equal(0, typeof(ThePlayerData).GetField(field)!.GetValue(p));
+    }
+
     [Theory]
     [InlineData(int.MaxValue, 67, int.MaxValue)]
     [InlineData(2147483600, 47, int.MaxValue)]
