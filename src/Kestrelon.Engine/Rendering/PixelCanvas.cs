@@ -138,21 +138,6 @@ public sealed class PixelCanvas
         }
     }
 
-    /// <summary>Replaces the sprite's pixels with straight RGBA rows of exactly its size.</summary>
-    public void CopyFrom(ReadOnlySpan<byte> rgba)
-    {
-        if (rgba.Length != Width * Height * 4)
-        {
-            throw new ArgumentException($"expected {Width}x{Height} RGBA pixels, got {rgba.Length} bytes", nameof(rgba));
-        }
-
-        var row = Width * 4;
-        for (var y = 0; y < Height; y++)
-        {
-            rgba.Slice(y * row, row).CopyTo(atlas.Pixels.AsSpan((((oy + y) * atlas.Width) + ox) * 4, row));
-        }
-    }
-
     public void Set(int x, int y, Color c)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
