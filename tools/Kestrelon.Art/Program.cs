@@ -3,13 +3,14 @@ using Kestrelon.Engine.Rendering;
 
 namespace Kestrelon.Art;
 
-/// <summary>Art tools: a contact sheet of every SVG sprite of content/art, with its name, to look at; the skin's generated files.</summary>
+/// <summary>Art tools: a contact sheet of every SVG sprite of content/art, with its name, to look at; the generated art files.</summary>
 internal static class Program
 {
     private const string Usage = """
-        usage: dotnet run --project tools/Kestrelon.Art -- contact-sheet OUT.png [--content DIR]
-          renders every SVG under DIR/art (default: the game's content folder) and writes them all with their
-          names on OUT.png, then OUT-2.png, ... when they need more than one sheet
+        usage: dotnet run --project tools/Kestrelon.Art -- contact-sheet OUT.png [--content DIR] [--match TEXT]
+          renders every SVG under DIR/art (default: the game's content folder) and writes them all (or those
+          whose name contains TEXT) with their names on OUT.png, then OUT-2.png, ... when they need more than
+          one sheet
         dotnet run --project tools/Kestrelon.Art -- combat-art DIR
           writes the tower, soldier and projectile SVGs (every level and frame) into DIR/towers, DIR/soldiers
           and DIR/projectiles, from the parts drawn in this tool; DIR is normally content/art of the repository
@@ -18,6 +19,10 @@ internal static class Program
         dotnet run --project tools/Kestrelon.Art -- skin CONTENT_DIR
           writes the generated SVG families (buttons in every colour and state, boards, mode stars,
           upgrade icons, effect frames) under CONTENT_DIR/art/ui and CONTENT_DIR/art/effects/frames
+        dotnet run --project tools/Kestrelon.Art -- enemies [--out DIR]
+          writes every enemy's walk, attack and death frames and shadows under DIR/enemies and their
+          portraits under DIR/screens/enemy-portraits, as SVG files (default DIR: content/art of this
+          repository)
         """;
 
     private static int Main(string[] args)
@@ -47,6 +52,11 @@ internal static class Program
             return GroundTiles.Run(args);
         }
 
+        if (args[0] == "enemies")
+        {
+            return Enemies(args);
+        }
+
         if (args[0] != "contact-sheet" || args.Length < 2)
         {
             Console.Error.WriteLine("error: unknown command (try --help)");
@@ -54,11 +64,16 @@ internal static class Program
         }
 
         var content = Application.ContentPath;
+        string? match = null;
         for (var i = 2; i < args.Length; i++)
         {
             if (args[i] == "--content" && i + 1 < args.Length)
             {
                 content = args[++i];
+            }
+            else if (args[i] == "--match" && i + 1 < args.Length)
+            {
+                match = args[++i];
             }
             else
             {
@@ -79,7 +94,7 @@ internal static class Program
         }
 
         // The first sheet is OUT.png itself; more sprites than one sheet holds go on OUT-2.png, OUT-3.png, ...
-        var sheets = ContactSheet.Pngs(set.Sprites.Values);
+        var sheets = ContactSheet.Pngs(set.Sprites.Values.Where(s => match is null || s.Name.Contains(match, StringComparison.Ordinal)));
         var stem = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(args[1]))!, Path.GetFileNameWithoutExtension(args[1]));
         for (var i = 0; i < sheets.Count; i++)
         {
@@ -90,5 +105,34 @@ internal static class Program
 
         Console.WriteLine($"{set.Sprites.Count} sprites on {set.Pages.Count} atlas pages ({string.Join(", ", set.Pages.Select(p => $"{p.Name} {p.Width}x{p.Height}"))})");
         return 0;
+    }
+
+    private static int Enemies(string[] args)
+    {
+        var folder = args.Length >= 3 && args[1] == "--out" ? args[2] : null;
+        if (folder is null && args.Length > 1)
+        {
+            Console.Error.WriteLine($"error: unknown option '{args[1]}' (try --help)");
+            return 2;
+        }
+
+        folder ??= Path.Combine(RepositoryRoot() ?? ".", "content", "art");
+        var n = EnemySheets.Write(folder);
+        Console.WriteLine($"{folder}: {n} files");
+        return 0;
+    }
+
+    /// <summary>The checkout this tool runs from: the first folder up that holds the solution.</summary>
+    private static string? RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(Environment.CurrentDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Kestrelon.sln")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        return null;
     }
 }

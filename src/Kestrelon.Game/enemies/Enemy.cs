@@ -57,6 +57,11 @@ public class Enemy : Behaviour
         m_tranform = Transform;
         m_EnemyMove = GetComponent<EnemyMove>();
         m_enemyAnimation = GetComponent<EnemyAnimation>();
+        if (m_enemyAnimation is not null)
+        {
+            m_enemyAnimation.DeathFinished += FinishDying;
+        }
+
         DATA = LookUpData(eEnemyID);
     }
 
@@ -118,13 +123,21 @@ public class Enemy : Behaviour
                 break;
             case STATUS.Die:
                 ALIVE = false;
+                // Its pending swings, freeze end and poison ticks end with it, as they would when it is switched off.
+                CancelInvoke();
                 if (m_auEnemyDie is not null)
                 {
                     TheSound.Instance?.PlaySound(m_auEnemyDie);
                 }
 
                 TheEventManager.PostEvent_OnEnemyIsDetroyOnRoad(this);
-                Park();
+
+                // The coins are paid and it is off the list of targets; it goes back to its pool once it has fallen.
+                if (m_enemyAnimation is null || !m_enemyAnimation.PlayDeath())
+                {
+                    Park();
+                }
+
                 break;
             case STATUS.CompleteMission:
                 ALIVE = false;
@@ -253,6 +266,12 @@ public class Enemy : Behaviour
 
     public void HandlePowerUp(POWER_UP _powerUp, Vector2 _pos)
     {
+        // A falling enemy is past harm, and a freeze would stop its fall short of the pool.
+        if (!ALIVE)
+        {
+            return;
+        }
+
         var d = Vector2.Distance(GetCurrentPos(), _pos);
         switch (_powerUp)
         {
@@ -324,6 +343,14 @@ public class Enemy : Behaviour
     }
 
     private void PoisonTick() => HEALTH.ReduceHp((int)(HEALTH.iOriginalHp * 0.05f) + 10);
+
+    private void FinishDying()
+    {
+        if (eStatus == STATUS.Die)
+        {
+            Park();
+        }
+    }
 
     private void Park()
     {

@@ -140,8 +140,10 @@ public class EnemyRulesTests
         Assert.Equal(0, e.HEALTH.iCurrentHp);
         e.HEALTH.ReduceHp(1);
         Assert.False(e.ALIVE);
-        Assert.False(e.GameObject.ActiveSelf);
         Assert.Equal(coins + e.DATA!.iConfigCoin, g.Level.iOriginalCoin);
+        // It falls, then goes back to its pool.
+        g.Game.Seconds(EnemyArt.DIE_LENGTH + 0.1);
+        Assert.False(e.GameObject.ActiveSelf);
 
         var outside = Spawn(g, g.Level.LIST_CONFIG_ENEMY_FOR_LEVEL[0]);
         Place(outside, -9.5f, 0);
