@@ -23,16 +23,27 @@ public class EnemyArtTests
         Assert.Contains("enemy_" + kind, ShippedSprites.Value);
     }
 
-    /// <summary>Stand-in sprites named like the frames of the kinds, so a test can see which frame is shown.</summary>
+    /// <summary>
+    /// The shipped art with stand-in sprites named like the frames of the kinds laid over it, so a test can
+    /// see which frame is shown while the screens still find their skin.
+    /// </summary>
     private static SvgArtSet FakeArt(params ENEMY[] kinds)
     {
+        var shipped = SvgSprites.Current;
         var b = new AtlasBuilder("test-enemies", 512, 512);
         foreach (var name in kinds.SelectMany(EnemyArt.SpriteNames).Distinct())
         {
             b.Add(name, 8, 8, _ => { }, new Vector2(0.5f, 0.1f));
         }
 
-        return new SvgArtSet(b.Build(out var atlas), [atlas], 0, 0);
+        var sprites = new Dictionary<string, Sprite>(shipped.Sprites, StringComparer.Ordinal);
+        var fakes = b.Build(out var atlas);
+        foreach (var (name, sprite) in fakes)
+        {
+            sprites[name] = sprite;
+        }
+
+        return new SvgArtSet(sprites, [.. shipped.Pages, atlas], 0, 0);
     }
 
     private static Enemy Spawn(LevelGame g, ENEMY kind)
