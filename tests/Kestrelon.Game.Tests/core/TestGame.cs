@@ -47,6 +47,20 @@ internal sealed class TestGame : IDisposable
         popups.LIST_POPUP.RemoveAll(p => p.ePopUp == ThePopupManager.POP_UP.Tutorial);
     }
 
+    /// <summary>Loads the gameplay scene of a level after one frame on the menu (level 1 on Normal without its tutorial).</summary>
+    public void OpenLevel(int level, DIFFICUFT mode)
+    {
+        Frames(1);
+        if (level == 1 && mode == DIFFICUFT.Normal)
+        {
+            SkipFirstLevelTutorial();
+        }
+
+        GameplayScene.LevelOverride = level;
+        GameplayScene.ModeOverride = mode;
+        SceneManager.LoadScene(SCENE.Gameplay.ToString());
+    }
+
     public void Frames(int n)
     {
         for (var i = 0; i < n; i++)

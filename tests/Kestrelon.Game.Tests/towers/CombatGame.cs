@@ -11,15 +11,7 @@ internal sealed class CombatGame : IDisposable
     public CombatGame(int level = 1, DIFFICUFT mode = DIFFICUFT.Normal)
     {
         Game = new TestGame();
-        Game.Frames(1);
-        if (level == 1 && mode == DIFFICUFT.Normal)
-        {
-            Game.SkipFirstLevelTutorial();
-        }
-
-        GameplayScene.LevelOverride = level;
-        GameplayScene.ModeOverride = mode;
-        SceneManager.LoadScene(SCENE.Gameplay.ToString());
+        Game.OpenLevel(level, mode);
         Game.Frames(3);
     }
 
