@@ -48,6 +48,12 @@ public sealed partial class ChromiumBrowser : IWebPageProvider, IDisposable
         }
     }
 
+    /// <summary>Test fault: this many of the next frame acknowledgements fail as a dropped message would.</summary>
+    internal int AcksToLose;
+
+    /// <summary>Test fault: this many of the next frames go missing (neither shown nor acknowledged).</summary>
+    internal int FramesToLose;
+
     /// <summary>Browsers started so far.</summary>
     public int Launches { get; private set; }
 

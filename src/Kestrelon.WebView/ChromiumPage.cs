@@ -27,6 +27,13 @@ internal sealed class ChromiumPage : IWebPage
     /// </summary>
     private static readonly TimeSpan FrameInterval = TimeSpan.FromSeconds(1.0 / 30);
 
+    /// <summary>
+    /// Chromium sends a frame as soon as a loaded page has painted. A page that loaded without one after
+    /// this long has a stalled screencast (a frame or its acknowledgement went missing), and would stay
+    /// frozen: the screencast is started again, which sends the page as it is now.
+    /// </summary>
+    private static readonly TimeSpan StallTime = TimeSpan.FromSeconds(1);
+
     private long lastFrameTicks;
 
     private readonly ChromiumBrowser browser;
@@ -42,6 +49,9 @@ internal sealed class ChromiumPage : IWebPage
     private int ended;
     private Vector2 pendingMove;
     private int movePending;
+    private int framesReceived;
+    private int framesAtNavigation;
+    private int restarting;
 
     public ChromiumPage(ChromiumBrowser browser, ChromiumBrowser.Generation owner)
     {
@@ -267,14 +277,7 @@ internal sealed class ChromiumPage : IWebPage
             }
 
             await session.SendAsync("Page.enable").ConfigureAwait(false);
-            await session.SendAsync("Page.startScreencast", new Dictionary<string, object>
-            {
-                ["format"] = "jpeg",
-                ["quality"] = 85,
-                ["maxWidth"] = ScreencastMaxSide,
-                ["maxHeight"] = ScreencastMaxSide,
-                ["everyNthFrame"] = 1,
-            }).ConfigureAwait(false);
+            await StartScreencastAsync().ConfigureAwait(false);
         }
         catch (Exception e)
         {
@@ -318,12 +321,55 @@ internal sealed class ChromiumPage : IWebPage
         }
     }
 
+    private Task<JsonElement?> StartScreencastAsync() => Session.SendAsync("Page.startScreencast", new Dictionary<string, object>
+    {
+        ["format"] = "jpeg",
+        ["quality"] = 85,
+        ["maxWidth"] = ScreencastMaxSide,
+        ["maxHeight"] = ScreencastMaxSide,
+        ["everyNthFrame"] = 1,
+    });
+
+    /// <summary>Stops and starts the screencast (once at a time), so Chromium sends the current frame and keeps sending.</summary>
+    private void RestartScreencast(string why)
+    {
+        if (disposed || Owner.Gone || Interlocked.Exchange(ref restarting, 1) != 0)
+        {
+            return;
+        }
+
+        Log.Info("web view: screencast restarted (" + why + ")");
+        Send(async () =>
+        {
+            try
+            {
+                await Session.SendAsync("Page.stopScreencast").ConfigureAwait(false);
+                await StartScreencastAsync().ConfigureAwait(false);
+            }
+            finally
+            {
+                Interlocked.Exchange(ref restarting, 0);
+            }
+        });
+    }
+
+    /// <summary>After a load: restarts the screencast when no frame came since the navigation began.</summary>
+    private async Task WatchForStallAsync(int framesAtStart)
+    {
+        await Task.Delay(StallTime).ConfigureAwait(false);
+        if (Volatile.Read(ref framesReceived) == framesAtStart)
+        {
+            RestartScreencast("no frame since the page began to load");
+        }
+    }
+
     private void Hook(IPage p)
     {
         p.Request += (_, e) =>
         {
             if (e.Request.IsNavigationRequest && e.Request.Frame == p.MainFrame)
             {
+                Volatile.Write(ref framesAtNavigation, Volatile.Read(ref framesReceived));
                 loading = true;
                 var started = e.Request.Url;
                 Post(() => PageStarted?.Invoke(started));
@@ -354,6 +400,7 @@ internal sealed class ChromiumPage : IWebPage
         };
         p.Load += (_, _) =>
         {
+            _ = WatchForStallAsync(Volatile.Read(ref framesAtNavigation));
             loading = false;
             var finished = p.Url;
             url = finished;
@@ -370,6 +417,12 @@ internal sealed class ChromiumPage : IWebPage
             return;
         }
 
+        if (Volatile.Read(ref browser.FramesToLose) > 0 && Interlocked.Decrement(ref browser.FramesToLose) >= 0)
+        {
+            return;
+        }
+
+        Interlocked.Increment(ref framesReceived);
         var data = e.MessageData;
         if (data.TryGetProperty("sessionId", out var id))
         {
@@ -394,10 +447,17 @@ internal sealed class ChromiumPage : IWebPage
                 await Task.Delay(wait).ConfigureAwait(false);
             }
 
+            if (Volatile.Read(ref browser.AcksToLose) > 0 && Interlocked.Decrement(ref browser.AcksToLose) >= 0)
+            {
+                throw new PuppeteerException("the acknowledgement was lost");
+            }
+
             await Session.SendAsync("Page.screencastFrameAck", new Dictionary<string, object> { ["sessionId"] = frame }).ConfigureAwait(false);
         }
         catch (Exception e) when (e is PuppeteerException or InvalidOperationException or ObjectDisposedException)
         {
+            // Without the acknowledgement Chromium sends no further frame.
+            RestartScreencast("a frame acknowledgement failed: " + e.Message);
         }
     }
 
@@ -413,6 +473,11 @@ internal sealed class ChromiumPage : IWebPage
             catch (FormatException e)
             {
                 Log.Warning("web view: a frame that is not Base64: " + e.Message);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // One bad frame must not end the decoding for good (the page would freeze).
+                Log.Warning("web view: a frame failed to decode: " + e.Message);
             }
 
             // Frames that arrive meanwhile replace each other; only the newest is decoded next.

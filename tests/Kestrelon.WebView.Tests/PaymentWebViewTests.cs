@@ -171,6 +171,65 @@ public sealed class PaymentWebViewTests(ChromiumFixture chromium)
         Assert.Equal([2], rig.Succeeded);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_stalled_screencast_starts_again_so_the_page_does_not_freeze(bool lostAcknowledgement)
+    {
+        using var rig = new PaymentRig(chromium);
+        rig.View.Show(PaymentRig.Gem(), rig.PaypalParams(rig.LaunchPaypal()));
+        rig.WaitForPage("/sandbox/checkout/");
+        if (lostAcknowledgement)
+        {
+            // The acknowledgements of the next frames go missing, as many as Chromium keeps in flight: it
+            // sends nothing more until the restart.
+            chromium.Browser.AcksToLose = 3;
+            foreach (var colour in (string[])["red", "black", "red"])
+            {
+                Paint(rig, colour);
+                rig.WaitFor(() => ProbeIs(rig.View.webView!.Frame, colour), "the " + colour + " frame");
+            }
+        }
+        else
+        {
+            // The frames of a reload go missing, as many as Chromium sends before it waits for an
+            // acknowledgement: the page loads, and no frame shows it.
+            chromium.Browser.FramesToLose = 2;
+            rig.Evaluate("location.reload()");
+        }
+
+        rig.WaitFor(() => rig.Logs.Contains("web view: screencast restarted"), "the screencast to start again");
+        Paint(rig, "blue");
+        rig.WaitFor(() => ProbeIs(rig.View.webView!.Frame, "blue"), "the page's change to show");
+    }
+
+    /// <summary>Fills a square at the page's top left with a colour.</summary>
+    private static void Paint(PaymentRig rig, string colour) => Assert.True(rig.Evaluate(
+        "(function(){var d=document.getElementById('probe')||document.body.appendChild(document.createElement('div'));d.id='probe';"
+        + "d.style.cssText='position:fixed;left:0;top:0;width:60px;height:60px;z-index:99999;background:" + colour + "';})()").Ok);
+
+    /// <summary>True when the frame shows the square in that colour ("red", "blue" or "black").</summary>
+    private static bool ProbeIs(in Kestrelon.Engine.Web.TextureAtlasSlot frame, string colour)
+    {
+        if (!frame.HasFrame)
+        {
+            return false;
+        }
+
+        var at = ((20 * frame.Atlas!.Width) + 20) * 4;
+        var px = frame.Atlas.Pixels;
+        var lit = colour switch { "red" => 0, "blue" => 2, _ => -1 };
+        for (var c = 0; c < 3; c++)
+        {
+            if (c == lit ? px[at + c] < 190 : px[at + c] > 60)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>The order queries the game sent for an order: their request targets.</summary>
     private static List<string> Queries(PaymentRig rig, string orderNo) =>
         [.. Regex.Matches(rig.Chromium.SentText(), @"GET (/api/v1/client/orders/query\?[^ ]*) HTTP")
