@@ -85,9 +85,17 @@ internal sealed class PulseSink : IDisposable
     {
         var psi = Start(Recorder!, "-d", "rec.monitor", "--format=s16le", "--rate=44100", "--channels=2", "--raw", "--latency-msec=50");
         using var rec = Process.Start(psi)!;
-        rec.ErrorDataReceived += static (_, _) => { };
+        var said = new StringBuilder();
+        rec.ErrorDataReceived += (_, e) =>
+        {
+            lock (said)
+            {
+                said.AppendLine(e.Data);
+            }
+        };
         rec.BeginErrorReadLine();
         var heard = new Heard();
+        using var live = new ManualResetEventSlim();
         var reader = Task.Run(() =>
         {
             var buffer = new byte[8192];
@@ -96,10 +104,21 @@ internal sealed class PulseSink : IDisposable
             while ((n = stream.Read(buffer, 0, buffer.Length)) > 0)
             {
                 heard.Add(buffer.AsSpan(0, n & ~1));
+                live.Set();
             }
         });
         try
         {
+            // The recorder connects in its own time; on a loaded machine that can outlast a short run, so the
+            // run starts once the first samples have come in.
+            if (!live.Wait(TimeSpan.FromSeconds(60)))
+            {
+                lock (said)
+                {
+                    throw new InvalidOperationException("parec recorded nothing in 60 s: " + said);
+                }
+            }
+
             during();
         }
         finally
