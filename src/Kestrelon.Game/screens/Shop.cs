@@ -30,6 +30,7 @@ public class Shop : PopUp
     public TowerUIManager TOWER_UI_MANAGER = new();
 
     private GameEvent? unlockHandler;
+    private System.Numerics.Vector2[]? tabSlots;
 
     /// <summary>The tab whose page shows.</summary>
     public PANEL CurrentPanel { get; private set; }
@@ -139,6 +140,7 @@ public class Shop : PopUp
         TheEventManager.PostGameEvent_OnUpdateBoardInfo();
         var inLevel = ThePopupManager.Instance?.SCENE_MANAGER.isLoadingScene(SCENE.Gameplay) == true;
         PANEL_MANAGER.Get(2)?.ShowCallButton(inLevel);
+        CloseTabGaps();
         foreach (var row in POWERUP_UI_MANAGER)
         {
             row.Refresh();
@@ -148,6 +150,29 @@ public class Shop : PopUp
         TOWER_UI_MANAGER.OnUnlockTower();
         unlockHandler ??= TOWER_UI_MANAGER.OnUnlockTower;
         TheEventManager.OnUnlockTower += unlockHandler;
+    }
+
+    /// <summary>The visible tabs take the places the tabs were built at, in order, so a hidden tab leaves no hole in the row.</summary>
+    private void CloseTabGaps()
+    {
+        var tabs = PANEL_MANAGER.MY_LIST;
+        if (tabSlots is null)
+        {
+            tabSlots = new System.Numerics.Vector2[tabs.Count];
+            for (var i = 0; i < tabs.Count; i++)
+            {
+                tabSlots[i] = tabs[i].buButton?.GameObject.GetComponent<RectTransform>()?.AnchoredPosition ?? default;
+            }
+        }
+
+        var slot = 0;
+        foreach (var tab in tabs)
+        {
+            if (tab.buButton?.GameObject is { ActiveSelf: true } button && button.GetComponent<RectTransform>() is { } rt)
+            {
+                rt.AnchoredPosition = tabSlots[slot++];
+            }
+        }
     }
 
     protected override void OnHidden()

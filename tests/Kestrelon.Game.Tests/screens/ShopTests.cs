@@ -20,6 +20,9 @@ public class ShopTests
     private static bool NoteShows(string text) =>
         ThePopupManager.Instance!.Get(ThePopupManager.POP_UP.Note)!.IS_SHOWING && Note.Instance!.txtContent == text;
 
+    private static System.Numerics.Vector2 TabPlace(Shop shop, int tab) =>
+        shop.PANEL_MANAGER.Get(tab)!.buButton!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition;
+
     private static int Sounds(TestGame game, string name) => game.Audio.Played.Count(p => p.Clip.EndsWith(name, StringComparison.Ordinal));
 
     [Theory]
@@ -52,6 +55,7 @@ public class ShopTests
         using var g = new CombatGame();
         var shop = OpenShop(g.Game, Shop.PANEL.Coins);
         Assert.True(shop.PANEL_MANAGER.Get(2)!.buButton!.GameObject.ActiveSelf);
+        Assert.True(TabPlace(shop, 2).X < TabPlace(shop, 3).X);
         Assert.True(shop.objBoardCoin!.ActiveSelf);
         var row = shop.COINPACK_UI_MANAGER[0];
         Player.GEM = row.thisCoinPackData!._priceGem;
@@ -77,6 +81,8 @@ public class ShopTests
         var shop = OpenShop(game, Shop.PANEL.Gems);
         Assert.False(shop.PANEL_MANAGER.Get(2)!.buButton!.GameObject.ActiveSelf);
         Assert.True(shop.PANEL_MANAGER.Get(3)!.buButton!.GameObject.ActiveSelf);
+        // The tower tab moves up into the coin tab's place: no hole in the row.
+        Assert.Equal(TabPlace(shop, 2), TabPlace(shop, 3));
         Assert.False(shop.objBoardCoin!.ActiveSelf);
         Assert.False(shop.buFreeGem!.GameObject.ActiveSelf);
     }
