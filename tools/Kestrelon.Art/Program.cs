@@ -19,6 +19,10 @@ internal static class Program
         dotnet run --project tools/Kestrelon.Art -- skin CONTENT_DIR
           writes the generated SVG families (buttons in every colour and state, boards, mode stars,
           upgrade icons, effect frames) under CONTENT_DIR/art/ui and CONTENT_DIR/art/effects/frames
+        dotnet run --project tools/Kestrelon.Art -- pictures DIR
+          writes the screens' pictures composed from the shipped sprites of DIR (tower icons, the tower
+          panel's star strips, the level map's badges and marker, the call-wave mark, the logo, the
+          tutorial pictures); DIR is normally content/art of the repository
         dotnet run --project tools/Kestrelon.Art -- enemies [--out DIR]
           writes every enemy's walk, attack and death frames and shadows under DIR/enemies and their
           portraits under DIR/screens/enemy-portraits, as SVG files (default DIR: content/art of this
@@ -43,6 +47,13 @@ internal static class Program
         if (args[0] == "combat-art" && args.Length == 2)
         {
             var written = CombatArtFiles.Write(args[1]);
+            Console.WriteLine($"{args[1]}: {written} files");
+            return 0;
+        }
+
+        if (args[0] == "pictures" && args.Length == 2)
+        {
+            var written = Pictures.Write(args[1]);
             Console.WriteLine($"{args[1]}: {written} files");
             return 0;
         }

@@ -69,10 +69,6 @@ public static class GameState
         CombatArt.ResetCaches();
         EnemyArt.Templates.Clear();
         FrontDoorArt.sprites = null;
-        LevelArt.sprites = null;
-        MetaArt.sprites = null;
-        PopupArt.logo = null;
-        PopupArt.tutorial = null;
         Gallery.art = null;
     }
 

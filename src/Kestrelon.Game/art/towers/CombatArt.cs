@@ -20,7 +20,6 @@ public static class CombatArt
     ];
 
     private static readonly Dictionary<TOWER, Template> TowerTemplates = [];
-    private static Dictionary<string, Sprite>? sprites;
     private static Dictionary<string, Sprite>? ownArt;
 
     /// <summary>Gives the pooling manager the tower and skill templates and the projectile pools.</summary>
@@ -200,18 +199,6 @@ public static class CombatArt
 
         return t;
     }
-
-    /// <summary>Roof and wall colours of a kind: the kind's one colour, and the stone of its walls.</summary>
-    public static (Color Roof, Color Wall) Colours(TOWER _kind) => _kind switch
-    {
-        TOWER.tower_archer => (Color.FromBytes(79, 168, 62), Color.FromBytes(192, 180, 154)),
-        TOWER.tower_magic => (Color.FromBytes(142, 91, 208), Color.FromBytes(192, 180, 154)),
-        TOWER.tower_cannonner => (Color.FromBytes(154, 106, 66), Color.FromBytes(192, 180, 154)),
-        TOWER.tower_gunmen => (Color.FromBytes(138, 150, 164), Color.FromBytes(192, 180, 154)),
-        TOWER.tower_poison => (Color.FromBytes(154, 214, 42), Color.FromBytes(192, 180, 154)),
-        TOWER.tower_rocket_laucher => (Color.FromBytes(216, 68, 58), Color.FromBytes(192, 180, 154)),
-        _ => (Color.FromBytes(240, 220, 106), Color.FromBytes(192, 180, 154)),
-    };
 
     /// <summary>The file name of a tower frame: <c>tower_archer_l1_idle_0</c>, <c>tower_thunder_l4_fire_2</c>.</summary>
     public static string FrameName(TOWER _kind, TOWER_LEVEL _level, bool _fire, int _frame) =>
@@ -586,20 +573,14 @@ public static class CombatArt
     }
 
     /// <summary>
-    /// A sprite by name: the game's SVG art first, then the few pictures still drawn here (icons, stars, the
-    /// lock). Without the game's art loaded (tools, tests) the fight's own folders of content/art are read once.
+    /// A sprite by name from the game's SVG art. Without the game's art loaded (tools, tests) the fight's
+    /// own folders of content/art are read once.
     /// </summary>
     public static Sprite Get(string name)
     {
         if (SvgSprites.Find(name) is { } svg)
         {
             return svg;
-        }
-
-        sprites ??= BuildSprites();
-        if (sprites.TryGetValue(name, out var drawn))
-        {
-            return drawn;
         }
 
         // Without the game's art (tools, tests) the fight reads its own folders; with it, a name it lacks is a fault.
@@ -612,7 +593,7 @@ public static class CombatArt
             }
         }
 
-        throw new KeyNotFoundException($"no sprite '{name}': no file content/art/{{towers,soldiers,projectiles}}/{name}.svg draws it");
+        throw new KeyNotFoundException($"no sprite '{name}': no file content/art/.../{name}.svg draws it");
     }
 
     /// <summary>The folders of content/art the fight's sprites come from.</summary>
@@ -622,7 +603,6 @@ public static class CombatArt
     public static void ResetCaches()
     {
         TowerTemplates.Clear();
-        sprites = null;
         ownArt = null;
     }
 
@@ -648,45 +628,5 @@ public static class CombatArt
         }
 
         return all;
-    }
-
-    private static Dictionary<string, Sprite> BuildSprites()
-    {
-        var b = new AtlasBuilder("combat", 1024, 1024);
-        foreach (var kind in BUILDABLE)
-        {
-            var (roof, wall) = Colours(kind);
-            b.Add("icon_" + kind, 96, 96, c =>
-            {
-                // Icons are UI pictures, drawn y down: the roof goes on top.
-                c.FillRoundedRect(26, 30, 44, 56, 8, wall);
-                c.FillRoundedRect(18, 14, 60, 22, 8, roof);
-            });
-        }
-
-        foreach (var level in Enum.GetValues<TOWER_LEVEL>())
-        {
-            var lit = (int)level + 1;
-            b.Add("level_stars_" + (int)level, 224, 56, c => LevelStarStrip(c, lit));
-        }
-
-        return b.Build(out _);
-    }
-
-    private static void LevelStarStrip(PixelCanvas c, int lit)
-    {
-        Span<Vector2> points = stackalloc Vector2[10];
-        for (var star = 0; star < 4; star++)
-        {
-            var cx = 28 + (star * 56);
-            for (var i = 0; i < 10; i++)
-            {
-                var r = i % 2 == 0 ? 25f : 10.5f;
-                var a = (MathF.PI / 2) + (i * MathF.PI / 5);
-                points[i] = new Vector2(cx + (r * MathF.Cos(a)), 30 - (r * MathF.Sin(a)));
-            }
-
-            c.FillPolygon(points, star < lit ? Color.FromBytes(255, 205, 50) : Color.FromBytes(70, 78, 96));
-        }
     }
 }
