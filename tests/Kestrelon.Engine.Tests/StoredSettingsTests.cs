@@ -63,4 +63,40 @@ public sealed class StoredSettingsTests : IDisposable
         StoredSettings.Save();
         Assert.Equal("""{"level":"4"}""", File.ReadAllText(FilePath));
     }
+
+    [Theory]
+    [InlineData("null")]
+    [InlineData("{\"music\":")]
+    [InlineData("[\"mute\"]")]
+    [InlineData("{\"level\":4}")]
+    public void A_broken_file_reads_as_defaults_and_the_next_change_writes_a_good_one(string text)
+    {
+        File.WriteAllText(FilePath, text);
+        Assert.Equal(7, StoredSettings.GetInt("level", 7));
+        Assert.False(StoredSettings.HasKey("music"));
+
+        StoredSettings.SetString("music", "mute");
+        Assert.Equal("""{"music":"mute"}""", File.ReadAllText(FilePath));
+    }
+
+    [Fact]
+    public void Another_data_folder_reads_its_own_file()
+    {
+        StoredSettings.SetInt("level", 4);
+        var other = Directory.CreateTempSubdirectory("kestrelon-settings-other-").FullName;
+        try
+        {
+            Application.SetPersistentDataPath(other);
+            Assert.Equal(-1, StoredSettings.GetInt("level", -1));
+            StoredSettings.SetInt("level", 9);
+            Application.SetPersistentDataPath(dir);
+            Assert.Equal(4, StoredSettings.GetInt("level"));
+            Assert.Equal("""{"level":"9"}""", File.ReadAllText(Path.Combine(other, StoredSettings.FileName)));
+        }
+        finally
+        {
+            Application.SetPersistentDataPath(dir);
+            Directory.Delete(other, recursive: true);
+        }
+    }
 }

@@ -177,3 +177,60 @@ public class LineRendererTests
         Assert.Equal(5, list.Count);
     }
 }
+
+/// <summary>Quads added by hand: the packed colour, cutting against nested clips, and the camera's offset.</summary>
+public class RenderListQuadTests
+{
+    private static (float X, float Y, float U, float V)[] Corners(in DrawItem it) =>
+        [(it.V0.X, it.V0.Y, it.V0.U, it.V0.V), (it.V1.X, it.V1.Y, it.V1.U, it.V1.V), (it.V2.X, it.V2.Y, it.V2.U, it.V2.V), (it.V3.X, it.V3.Y, it.V3.U, it.V3.V)];
+
+    [Theory]
+    [InlineData(0.2f, 0.4f, 0.6f, 0.8f, 0x336699CCu)]
+    [InlineData(1f, 0f, 0f, 1f, 0xFF0000FFu)]
+    [InlineData(2f, -1f, 0.5f, 1f, 0xFF0080FFu)]
+    public void A_colour_packs_as_rgba_bytes_rounded_and_clamped(float r, float g, float b, float a, uint packed) =>
+        Assert.Equal(packed, RenderList.Pack(new Color(r, g, b, a)));
+
+    [Fact]
+    public void A_textured_rect_is_cut_to_the_clip_with_its_texture_cut_the_same_and_a_nested_clip_cuts_further()
+    {
+        var list = new RenderList();
+        list.PushClip(new Rect(50, 0, 100, 100), out var saved, out var was);
+        list.AddRect(7, Color.White, 0, 0, 100, 100, 0, 0, 1, 1);
+        list.PushClip(new Rect(0, 25, 75, 50), out var saved2, out var was2);
+        list.AddRect(7, Color.White, 0, 0, 100, 100, 0, 0, 1, 1);
+        list.PopClip(saved2, was2);
+        list.AddRect(7, Color.White, 0, 0, 100, 100, 0, 0, 1, 1);
+        list.PopClip(saved, was);
+        list.AddRect(7, Color.White, 0, 0, 100, 100, 0, 0, 1, 1);
+        list.AddRect(7, Color.Clear, 0, 0, 100, 100, 0, 0, 1, 1);
+
+        var items = list.Items.ToArray();
+        Assert.Equal(4, items.Length);
+        // AddRect puts v = 1 at the bottom edge (texture rows run downward).
+        (float, float, float, float)[] right = [(50, 0, 0.5f, 1), (100, 0, 1, 1), (100, 100, 1, 0), (50, 100, 0.5f, 0)];
+        Assert.Equal(right, Corners(items[0]));
+        Assert.Equal([(50, 25, 0.5f, 0.75f), (75, 25, 0.75f, 0.75f), (75, 75, 0.75f, 0.25f), (50, 75, 0.5f, 0.25f)], Corners(items[1]));
+        Assert.Equal(right, Corners(items[2]));
+        Assert.Equal([(0, 0, 0, 1), (100, 0, 1, 1), (100, 100, 1, 0), (0, 100, 0, 0)], Corners(items[3]));
+        Assert.All(items, i => Assert.Equal(7, i.Texture));
+
+        list.PushClip(new Rect(200, 200, 10, 10), out _, out _);
+        list.AddRect(7, Color.White, 0, 0, 100, 100, 0, 0, 1, 1);
+        Assert.Equal(4, list.Count);
+    }
+
+    [Fact]
+    public void A_moved_camera_draws_what_it_looks_at_in_the_middle_of_its_viewport()
+    {
+        var host = GameHost.CreateHeadless(1280, 720);
+        var cam = new GameObject("Main Camera").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(3, -2, -10);
+        var view = new WorldView(cam);
+        Assert.Equal(new Vector2(640, 360), view.ToScreen(new Vector3(3, -2, 0)));
+        var one = view.ToScreen(new Vector3(4, -1, 0));
+        Assert.Equal(new Vector2(640 + view.PixelsPerUnit, 360 + view.PixelsPerUnit), one);
+        Assert.Equal(720 / (2 * cam.OrthographicSize), view.PixelsPerUnit);
+        host.Step(1f / 60);
+    }
+}

@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
 using Kestrelon.Engine;
 using Kestrelon.Game.Tests.Core;
 using Kestrelon.Game.Tests.Net;
@@ -114,5 +117,34 @@ public sealed class DepositFlowTests : IDisposable
         game.Frames(2);
         Assert.False(DepositInfoUI.Instance.GameObject.ActiveSelf);
         Assert.Empty(failed);
+    }
+
+    private static string B64(string text) => Convert.ToBase64String(Encoding.UTF8.GetBytes(text));
+
+    [Fact]
+    public void The_pay_center_launch_sends_the_price_in_dollars_the_ledgers_order_and_a_signature_over_exactly_those_fields()
+    {
+        FunctionDefine.isPayCenter = true;
+        FunctionDefine.payCenterAppKey = "app-key-1";
+        TheDataManager.THE_PLAYER_DATA.userId = 77;
+        launch = Envelope(0, "null");
+        PayPal();
+
+        var seen = Assert.Single(server.Requests, r => r.Path == "/api/v1/payments/paypal");
+        Assert.Equal("POST", seen.Method);
+        var form = System.Web.HttpUtility.ParseQueryString(seen.Body);
+        Assert.Equal("nonce app_key app_user_id app_order_id amount callback_url currency timestamp signature", string.Join(' ', form.AllKeys));
+        var order = Assert.Single(PurchaseLedger.Current!.Entries);
+        Assert.Equal((2, 4.99f, PurchaseLedger.Launched), (order.commodity_id, (float)order.amount, order.state));
+        // 4.99 goes as its 15-digit single-precision form, which the pay center reads as 499 cents.
+        Assert.Equal(
+            ("app-key-1", "77", order.app_order_id, "4.98999977111816", DepositInfoUI.PaypalCallbackUrl, "USD"),
+            (form["app_key"], form["app_user_id"], form["app_order_id"], form["amount"], form["callback_url"], form["currency"]));
+        Assert.Matches("^[0-9a-z]{16}$", form["nonce"]);
+        Assert.InRange(long.Parse(form["timestamp"]!, CultureInfo.InvariantCulture), 1, long.MaxValue);
+
+        var signing = string.Concat(form.AllKeys.Where(k => k != "signature").Order(StringComparer.Ordinal).Select(k => B64(k!) + B64(form[k]!) + "&"))
+            + FunctionDefine.payCenterAppSecret;
+        Assert.Equal(Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(signing))), form["signature"]);
     }
 }
