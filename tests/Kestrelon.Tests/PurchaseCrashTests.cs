@@ -8,7 +8,6 @@ public sealed class PurchaseCrashTests : IDisposable
 {
     private const int Kills = 8;
     private const int PackGems = 700;
-    private static readonly TimeSpan budget = TimeSpan.FromSeconds(90);
     private static readonly string[] KillPoints = ["order launched", "order launched numbered", "order granting"];
     private readonly string data = Directory.CreateTempSubdirectory("kestrelon-buycrash-").FullName;
 
@@ -28,11 +27,21 @@ public sealed class PurchaseCrashTests : IDisposable
     public async Task A_game_killed_at_any_moment_of_a_purchase_grants_every_paid_order_exactly_once_after_restart()
     {
         var random = new Random(16);
-        var clock = Stopwatch.StartNew();
         int? startGems = null;
         var purchasesSeen = 0;
         var leftOpen = 0;
-        for (var kill = 0; kill < Kills && clock.Elapsed < budget; kill++)
+        bool IsPurchase(string? line)
+        {
+            if (line?.StartsWith("purchase:", StringComparison.Ordinal) != true)
+                return false;
+            purchasesSeen++;
+            Assert.Contains("status=paid", line, StringComparison.Ordinal);
+            return true;
+        }
+
+        // Every round runs: each step waits on what the child prints, with its own bound, so a loaded
+        // machine makes the test slower, never thinner.
+        for (var kill = 0; kill < Kills; kill++)
         {
             var (buyer, lines) = StartChild("buy");
             using (buyer)
@@ -45,19 +54,25 @@ public sealed class PurchaseCrashTests : IDisposable
 
                     // Kill at a random moment in even rounds; in odd ones right at a step of a purchase: just
                     // launched (maybe not sent), launch answered (the card is charged, nothing granted yet),
-                    // or inside the grant.
+                    // or inside the grant. Even rounds first let a random number of purchases finish (the
+                    // first round at least one), so the random moment falls in the buying loop however
+                    // slowly the machine runs it.
+                    var target = kill % 2 == 1 ? KillPoints[(kill / 2) % KillPoints.Length] : null;
+                    var finish = target == null ? random.Next(kill == 0 ? 1 : 0, 3) : 0;
+                    while (finish > 0)
+                    {
+                        if (IsPurchase(ReadLine(lines, TimeSpan.FromSeconds(60))))
+                        {
+                            finish--;
+                        }
+                    }
+
                     var until = Stopwatch.StartNew();
                     var wait = TimeSpan.FromMilliseconds(random.Next(300, 3000));
-                    var target = kill % 2 == 1 ? KillPoints[(kill / 2) % KillPoints.Length] : null;
                     while (target != null || until.Elapsed < wait)
                     {
                         var line = ReadLine(lines, target != null ? TimeSpan.FromSeconds(30) : wait - until.Elapsed, throwOnTimeout: target != null);
-                        if (line?.StartsWith("purchase:", StringComparison.Ordinal) == true)
-                        {
-                            purchasesSeen++;
-                            Assert.Contains("status=paid", line, StringComparison.Ordinal);
-                        }
-                        else if (line == target)
+                        if (!IsPurchase(line) && line == target)
                         {
                             break;
                         }

@@ -150,9 +150,20 @@ public sealed partial class PurchaseBot
         if (pack == null && tower == null)
             yield break;
 
-        Tap(MainCode_LevelSelection.Instance!.buShop!);
+        // A purchase before this one may have left its notice over the shop: read it away, as a player
+        // would, and keep using the shop that is still open.
+        for (var i = 0; i < 3 && Note.Instance is { IS_SHOWING: true, buOk: { } ok }; i++)
+        {
+            Tap(ok);
+            foreach (var f in Until(() => Note.Instance is not { IS_SHOWING: true }, 2))
+                yield return f;
+        }
+        if (Shop.Instane is not { IS_SHOWING: true })
+            Tap(MainCode_LevelSelection.Instance!.buShop!);
         foreach (var f in Until(() => Shop.Instane is { IS_SHOWING: true }))
             yield return f;
+        if (Shop.Instane is not { IS_SHOWING: true })
+            yield break;
         var shop = Shop.Instane!;
         var tab = pack != null ? Shop.PANEL.Gems : Shop.PANEL.Towers;
         if (shop.PANEL_MANAGER.MY_LIST.Find(p => p.ePanel == tab)?.buButton is { } tabButton)

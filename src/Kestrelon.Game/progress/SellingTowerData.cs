@@ -35,7 +35,9 @@ public class SellingTowerData : SellingProduct
             + "\n* DAMAGE: " + data.GetDamage(TOWER_LEVEL.level_1).ToString(c)
             + " \n* RELOAD: " + data.GetFireRate(TOWER_LEVEL.level_1).ToString(c)
             + "s \n* RANGE: " + data.GetRange(TOWER_LEVEL.level_1).ToString(c)
-            + "m \n______________________________ \nPRICE: " + data.iPriceToUnlock_gem.ToString(c)
-            + " GEMS \nOR FREE FROM LEVEL " + data.iLevelToUnlock.ToString(c) + ".";
+            + "m \n______________________________ \n"
+            + (data.iLevelToUnlock > 0
+                ? "PRICE: " + data.iPriceToUnlock_gem.ToString(c) + " GEMS \nOR FREE FROM LEVEL " + data.iLevelToUnlock.ToString(c) + "."
+                : "FREE FROM THE START.");
     }
 }

@@ -140,6 +140,11 @@ public class MainCode_Encyclopedia : Behaviour
         Write(txtDefense, "...");
         Write(txtHP, N(_data.iConfig_BaseHp));
         ColorButtonWasChoose(_button, LIST_IMAGE_BUTTON_ENEMIES);
+        // The board shows whose figures these are; the last tower's picture over an enemy's name misleads.
+        if (imgMainIcon is not null)
+        {
+            imgMainIcon.Sprite = _button.GameObject.GetComponent<Image>()?.Sprite;
+        }
     }
 
     public void ShowSkillInfo(POWER_UP _skill, Sprite? _icon, Button _button)

@@ -42,11 +42,15 @@ public class TowerTrackUI
         }
 
         ShopRow.Write(txtName, thisSellingTowerData.strName);
-        ShopRow.Write(txtContent, "UNLOCK AT LEVEL: " + NumberText.Of(thisTowerData.iLevelToUnlock));
+        ShopRow.Write(txtContent, UnlockText(thisTowerData.iLevelToUnlock));
         buBuy?.OnClick.AddListener(() => _manager.Buy(this));
         buContent?.OnClick.AddListener(ShowInfo);
         Refresh();
     }
+
+    /// <summary>The card's unlock line; a kind that unlocks at level 0 is open from the start, not "at level 0".</summary>
+    public static string UnlockText(int levelToUnlock) =>
+        levelToUnlock > 0 ? "UNLOCK AT LEVEL: " + NumberText.Of(levelToUnlock) : "UNLOCKED";
 
     /// <summary>The ready mask shows exactly while the kind is unlocked.</summary>
     public void Refresh() => imaReadyMask?.SetActive(thisTowerData is { IsUnlocked: true });

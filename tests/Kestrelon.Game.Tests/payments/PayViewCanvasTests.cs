@@ -173,13 +173,18 @@ public sealed class PayViewCanvasTests : IDisposable
     {
         pages.Configure = p => p.EvaluateResult = js => js.StartsWith("setTimeout", StringComparison.Ordinal) ? WebResult.Error("1", "no timers") : WebResult.Done("ok");
         view.Show(Gem(), Params(Page("/sandbox/3ds/N1"), ("/sandbox/3ds/", "function all(){}")));
-        host.Run(5);
+        Assert.True(Pump(() => Current.Evaluated.Count >= 2));
         Assert.Equal(["setTimeout(all,1000);", "all();"], Current.Evaluated.Select(e => e.Script));
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("setTimeout(all,1000) failed", StringComparison.Ordinal));
 
+        // The close confirms the first opening; its answer must be in before the second opening, or it
+        // would close that one.
         view.OnClose(true);
+        Assert.True(Pump(() => succeeded.Count + failed.Count > 0));
         pages.Configure = p => p.AddScriptResult = _ => WebResult.Error("-1", "blocked");
         view.Show(Gem(), Params(Page("/sandbox/3ds/N2"), ("/sandbox/3ds/", "function all(){}")));
+        Assert.True(Pump(() => log.Contains("AddJavaScript failed")));
+        // A few more frames in which a wrongly following run would show.
         host.Run(5);
         Assert.Single(Current.AddedScripts);
         Assert.Empty(Current.Evaluated);

@@ -53,7 +53,7 @@ public sealed class EncyclopediaTests : IDisposable
     }
 
     [Fact]
-    public void Enemy_buttons_are_numbered_in_order_and_those_beyond_the_kinds_hide()
+    public void Enemy_buttons_are_numbered_in_order_those_beyond_the_kinds_hide_and_a_pressed_one_shows_its_picture()
     {
         game.Tap(Book.LIST_BUTTON_GROUP[1]);
         var kinds = Enum.GetValues<ENEMY>().Length;
@@ -63,7 +63,7 @@ public sealed class EncyclopediaTests : IDisposable
         Assert.All(buttons.Take(kinds), b => Assert.True(b.GameObject.ActiveSelf));
         Assert.All(buttons.Skip(kinds), b => Assert.False(b.GameObject.ActiveSelf));
 
-        var icon = Book.imgMainIcon!.Sprite;
+        var towerIcon = Book.imgMainIcon!.Sprite;
         game.Tap(buttons[12]);
         var data = TheDataManager.Instance!.ENEMY_DATA_MANAGER.Get(12)!;
         Assert.Equal(data.strName.ToUpperInvariant(), Book.txtName!.Content);
@@ -71,7 +71,8 @@ public sealed class EncyclopediaTests : IDisposable
         Assert.Equal("...", Book.txtDefense!.Content);
         Assert.Equal(Color.White, Tint(buttons[12]));
         Assert.Equal(MainCode_Encyclopedia.ItemOther, Tint(buttons[0]));
-        Assert.Same(icon, Book.imgMainIcon.Sprite);
+        Assert.Same(buttons[12].GameObject.GetComponent<Image>()!.Sprite, Book.imgMainIcon.Sprite);
+        Assert.NotSame(towerIcon, Book.imgMainIcon.Sprite);
     }
 
     [Fact]

@@ -106,6 +106,24 @@ public class ShopTests
         Assert.True(PlayerDataFile.FromXml(File.ReadAllText(TheDataManager.Instance!.PATH_OF_PLAYER_DATA_XML)).UnlockTower_Thunder);
     }
 
+    [Theory]
+    [InlineData(TOWER.tower_archer, "UNLOCKED", "\nFREE FROM THE START.")]
+    [InlineData(TOWER.tower_thunder, "UNLOCK AT LEVEL: 11", "\nPRICE: 700 GEMS \nOR FREE FROM LEVEL 11.")]
+    public void A_tower_card_and_its_info_say_when_the_tower_unlocks_and_one_open_from_the_start_says_so(TOWER tower, string card, string infoEnd)
+    {
+        using var game = new TestGame();
+        game.Frames(1);
+        var shop = OpenShop(game, Shop.PANEL.Towers);
+        var row = shop.TOWER_UI_MANAGER.MY_LIST.Single(r => r.eTower == tower);
+        Assert.Equal(card, row.txtContent!.Content);
+
+        game.Tap(row.buContent!);
+
+        Assert.True(ThePopupManager.Instance!.Get(ThePopupManager.POP_UP.Note)!.IS_SHOWING);
+        Assert.EndsWith("______________________________ " + infoEnd, Note.Instance!.txtContent, StringComparison.Ordinal);
+        Assert.DoesNotContain("LEVEL 0", Note.Instance.txtContent, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Buying_a_ready_tower_says_so_and_opens_no_board()
     {
