@@ -29,6 +29,9 @@ public static class DesktopApp
     /// <summary>
     /// As <see cref="Run(DesktopOptions, Action{GameHost})"/>, with a set-up that can refuse to start: a
     /// non-zero result (after the set-up said why) closes the window and becomes the exit code.
+    /// The set-up and the first frame's step run on a worker while the window opens on this thread:
+    /// neither reads the window (the input stays empty until it is open) nor draws, so only the drawing of
+    /// the first frame waits for the window.
     /// </summary>
     public static int Run(DesktopOptions options, Func<GameHost, int> setUp)
     {
@@ -43,79 +46,121 @@ public static class DesktopApp
         var trace = options.Trace;
         trace?.Invoke("display-probe");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        PrewarmText(options.Height);
-        // The sound device opens on a worker while the window opens here; neither needs the other.
+        var (width, height) = DisplayProbe.FramebufferFor(options.Width, options.Height);
+        PrewarmText(height);
+        var input = options.ScriptedInput ? null : new RaylibInput();
+        var list = new RenderList();
+        // The sound device opens on a worker of its own; the host is made once it did (or did not).
         var audioOpen = Task.Factory.StartNew(AudioOutput.Open, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        var composing = Task.Factory.StartNew(
+            () => Compose(options, setUp, (IInputDevice?)input ?? new ScriptedInput(), audioOpen, width, height, list),
+            CancellationToken.None,
+            TaskCreationOptions.LongRunning,
+            TaskScheduler.Default);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(options.Width, options.Height, "Kestrelon");
-        if (!Raylib.IsWindowReady())
+        // The probe kept its connection so that a display with no other client does not reset in between.
+        DisplayProbe.Release();
+        var opened = Raylib.IsWindowReady();
+        if (opened)
         {
-            if (audioOpen.GetAwaiter().GetResult())
+            trace?.Invoke("window-open");
+            Raylib.SetWindowMinSize(DesktopOptions.MinimumWidth, DesktopOptions.MinimumHeight);
+            Raylib.SetExitKey(KeyboardKey.Null);
+        }
+
+        Composed game;
+        try
+        {
+            game = composing.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            if (opened)
             {
-                AudioOutput.Close();
+                Raylib.CloseWindow();
             }
 
-            Console.Error.WriteLine(Application.ProductName + ": " + DisplayProbe.Explain("the window library could not start"));
-            return 1;
+            throw;
         }
 
-        trace?.Invoke("window-open");
-        Raylib.SetWindowMinSize(DesktopOptions.MinimumWidth, DesktopOptions.MinimumHeight);
-        Raylib.SetExitKey(KeyboardKey.Null);
-
-        RaylibAudio? sound = null;
-        IAudioDevice audio;
-        if (audioOpen.GetAwaiter().GetResult())
-        {
-            sound = new RaylibAudio();
-            audio = sound;
-        }
-        else
-        {
-            audio = new RecordingAudio();
-        }
-
-        trace?.Invoke("audio-device");
-        var renderer = new RaylibRenderer();
-        var list = new RenderList();
-        IInputDevice input = options.ScriptedInput ? new ScriptedInput() : new RaylibInput();
-        var host = GameHost.Create(input, audio, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        trace?.Invoke("host");
+        var renderer = opened ? new RaylibRenderer() : null;
         var code = 0;
         try
         {
-            var refused = setUp(host);
-            if (refused != 0)
+            if (!opened)
             {
-                return refused;
-            }
-
-            if (options.Scene is { } scene)
-            {
-                if (!SceneManager.Exists(scene))
-                {
-                    Console.Error.WriteLine($"error: no scene named '{scene}' (scenes: {string.Join(", ", SceneManager.SceneNames.Order(StringComparer.Ordinal))})");
-                    return 2;
-                }
-
-                SceneManager.LoadScene(scene);
+                Console.Error.WriteLine(Application.ProductName + ": " + DisplayProbe.Explain("the window library could not start"));
+                return 1;
             }
 
             trace?.Invoke("set-up");
-            code = Loop(options, host, renderer, list);
+            if (game.Refused != 0)
+            {
+                return game.Refused;
+            }
+
+            if (input is not null)
+            {
+                input.Open = true;
+            }
+
+            // A frame made for another size than the window came out with is made again at its size.
+            var ready = game.FirstFrameReady && Raylib.GetRenderWidth() == width && Raylib.GetRenderHeight() == height;
+            code = Loop(options, game.Host, renderer!, list, ready);
         }
         finally
         {
-            host.Shutdown();
-            renderer.Dispose();
-            sound?.Dispose();
+            game.Host.Shutdown();
+            renderer?.Dispose();
+            game.Sound?.Dispose();
             AudioOutput.Close();
-
-            Raylib.CloseWindow();
+            if (opened)
+            {
+                Raylib.CloseWindow();
+            }
         }
 
         return code;
     }
+
+    /// <summary>The game made on the worker: its host, the sound it plays through, and whether its first frame is listed.</summary>
+    private sealed record Composed(GameHost Host, RaylibAudio? Sound, int Refused, bool FirstFrameReady);
+
+    private static Composed Compose(DesktopOptions options, Func<GameHost, int> setUp, IInputDevice input, Task<bool> audioOpen, int width, int height, RenderList list)
+    {
+        var trace = options.Trace;
+        var sound = audioOpen.GetAwaiter().GetResult() ? new RaylibAudio() : null;
+        trace?.Invoke("audio-device");
+        var host = GameHost.Create(input, sound ?? (IAudioDevice)new RecordingAudio(), width, height);
+        trace?.Invoke("host");
+        var refused = setUp(host);
+        if (refused != 0)
+        {
+            return new(host, sound, refused, false);
+        }
+
+        if (options.Scene is { } scene)
+        {
+            if (!SceneManager.Exists(scene))
+            {
+                Console.Error.WriteLine($"error: no scene named '{scene}' (scenes: {string.Join(", ", SceneManager.SceneNames.Order(StringComparer.Ordinal))})");
+                return new(host, sound, 2, false);
+            }
+
+            SceneManager.LoadScene(scene);
+        }
+
+        trace?.Invoke("composed");
+        host.Step(FirstStep(options));
+        trace?.Invoke("frame1-step");
+        list.Build();
+        trace?.Invoke("frame1-list");
+        return new(host, sound, 0, true);
+    }
+
+    // The first frame has no frame before it to measure.
+    private static float FirstStep(DesktopOptions options) => options.FixedStep ? 1f / 60f : 0f;
 
     /// <summary>
     /// Draws the common glyphs on a worker while the window opens, at the sizes the screens' labels have at
@@ -138,7 +183,7 @@ public static class DesktopApp
         });
     }
 
-    private static int Loop(DesktopOptions options, GameHost host, RaylibRenderer renderer, RenderList list)
+    private static int Loop(DesktopOptions options, GameHost host, RaylibRenderer renderer, RenderList list, bool firstFrameListed)
     {
         var paced = -1;
         var frame = 0;
@@ -168,18 +213,22 @@ public static class DesktopApp
                 paced = want;
             }
 
-            host.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            // A scripted window (the bot, screenshots) keeps the focus it was given; a person's window reports its own.
-            if (!options.ScriptedInput)
+            var trace = frame == 0 ? options.Trace : null;
+            if (frame > 0 || !firstFrameListed)
             {
-                Application.SetFocused(Raylib.IsWindowFocused());
+                host.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                // A scripted window (the bot, screenshots) keeps the focus it was given; a person's window reports its own.
+                if (!options.ScriptedInput)
+                {
+                    Application.SetFocused(Raylib.IsWindowFocused());
+                }
+
+                host.Step(frame == 0 ? FirstStep(options) : options.FixedStep ? 1f / 60f : Raylib.GetFrameTime());
+                trace?.Invoke("frame1-step");
+                list.Build();
+                trace?.Invoke("frame1-list");
             }
 
-            host.Step(options.FixedStep ? 1f / 60f : Raylib.GetFrameTime());
-            var trace = frame == 0 ? options.Trace : null;
-            trace?.Invoke("frame1-step");
-            list.Build();
-            trace?.Invoke("frame1-list");
             Raylib.BeginDrawing();
             renderer.Record(list);
             trace?.Invoke("frame1-record");

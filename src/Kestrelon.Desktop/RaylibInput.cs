@@ -46,8 +46,16 @@ internal sealed class RaylibInput : IInputDevice
 
     private readonly HashSet<Key> repeatGap = [];
 
+    /// <summary>Set once the window is open: before that the game may step, and sees no input.</summary>
+    public bool Open { get; set; }
+
     public void Poll(InputSnapshot snapshot)
     {
+        if (!Open)
+        {
+            return;
+        }
+
         var renderW = Raylib.GetRenderWidth();
         var renderH = Raylib.GetRenderHeight();
         var screenW = Math.Max(1, Raylib.GetScreenWidth());
@@ -93,7 +101,13 @@ internal sealed class RaylibInput : IInputDevice
         }
     }
 
-    public string GetClipboard() => Raylib.GetClipboardText_() ?? string.Empty;
+    public string GetClipboard() => Open ? Raylib.GetClipboardText_() ?? string.Empty : string.Empty;
 
-    public void SetClipboard(string text) => Raylib.SetClipboardText(text);
+    public void SetClipboard(string text)
+    {
+        if (Open)
+        {
+            Raylib.SetClipboardText(text);
+        }
+    }
 }

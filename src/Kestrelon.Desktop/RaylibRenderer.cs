@@ -37,6 +37,18 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private int[] versions = new int[16];
     private TextureAtlas?[] atlases = new TextureAtlas?[16];
 
+    // A tall atlas is uploaded in bands of rows: first the rows a frame draws from, then a slice a frame
+    // until it is all there. A page of art is tens of megabytes, and the first frame of a screen uses a
+    // few of its sprites. Until an atlas is whole, its band holds the rows on the GPU.
+    private bool[] partial = new bool[16];
+    private RowBand[] bands = new RowBand[16];
+
+    /// <summary>Atlases at least this tall are uploaded band by band.</summary>
+    public const int BandedFrom = 1024;
+
+    /// <summary>Rows of a partly uploaded atlas sent each frame after the first.</summary>
+    public const int RowsPerFrame = 256;
+
     /// <summary>Draw calls of the last frame: one per run of quads sharing a texture within a pass (the first bind counts).</summary>
     public int TextureSwitches { get; private set; }
 
@@ -175,6 +187,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 if (tex == 0 && (tex = UploadOnFirstUse(it.Texture)) == 0)
                 {
                     continue;
+                }
+
+                if (partial[it.Texture])
+                {
+                    Cover(it.Texture, in it);
                 }
 
                 if (tex != current || runCount == 0 || runs[runCount - 1].Pass != p || q % ChunkQuads == 0)
@@ -327,8 +344,24 @@ public sealed unsafe class RaylibRenderer : IDisposable
             }
 
             atlases[atlas.Id] = atlas;
+            if (TextureOf(atlas.Id).Id == 0)
+            {
+                continue;
+            }
+
+            if (partial[atlas.Id])
+            {
+                // What changed inside the band, then the next slice.
+                var id = atlas.Id;
+                var (top, bottom) = atlas.TakeDirtyRows();
+                UploadRows(atlas, Math.Max(top, bands[id].Top), Math.Min(bottom, bands[id].Bottom));
+                versions[id] = atlas.Version;
+                Send(atlas, bands[id].Next(RowsPerFrame));
+                continue;
+            }
+
             var known = atlas.Id < versions.Length ? versions[atlas.Id] : 0;
-            if (known == atlas.Version || TextureOf(atlas.Id).Id == 0)
+            if (known == atlas.Version)
             {
                 continue;
             }
@@ -345,8 +378,54 @@ public sealed unsafe class RaylibRenderer : IDisposable
             return 0;
         }
 
-        Upload(atlas);
-        return TextureOf(id).Id;
+        if (atlas.Height < BandedFrom)
+        {
+            Upload(atlas);
+            return TextureOf(id).Id;
+        }
+
+        // Storage only; the rows come as frames draw from them.
+        var tex = Raylib.LoadTextureFromImage(new Image { Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        _ = atlas.TakeDirtyRows();
+        Put(id, tex, atlas.Version);
+        partial[id] = true;
+        bands[id] = new RowBand(atlas.Height);
+        return tex.Id;
+    }
+
+    /// <summary>Makes sure the rows a quad samples (and the filter's neighbours) are on the GPU.</summary>
+    private void Cover(int id, in DrawItem it)
+    {
+        ref var band = ref bands[id];
+        var vMin = Math.Min(Math.Min(it.V0.V, it.V1.V), Math.Min(it.V2.V, it.V3.V));
+        var vMax = Math.Max(Math.Max(it.V0.V, it.V1.V), Math.Max(it.V2.V, it.V3.V));
+        var top = (int)MathF.Floor(vMin * band.Height) - 1;
+        var bottom = (int)MathF.Ceiling(vMax * band.Height) + 1;
+        if (top < band.Top || bottom > band.Bottom)
+        {
+            Send(atlases[id]!, band.Cover(top, bottom));
+        }
+    }
+
+    private void Send(TextureAtlas atlas, ((int Top, int Bottom) Above, (int Top, int Bottom) Below) rows)
+    {
+        UploadRows(atlas, rows.Above.Top, rows.Above.Bottom);
+        UploadRows(atlas, rows.Below.Top, rows.Below.Bottom);
+        partial[atlas.Id] = !bands[atlas.Id].Whole;
+    }
+
+    private void UploadRows(TextureAtlas atlas, int top, int bottom)
+    {
+        if (bottom <= top)
+        {
+            return;
+        }
+
+        fixed (byte* px = atlas.Pixels)
+        {
+            Raylib.UpdateTextureRec(TextureOf(atlas.Id), new Rectangle(0, top, atlas.Width, bottom - top), px + ((long)top * atlas.Width * 4));
+        }
     }
 
     private void Upload(TextureAtlas atlas)
@@ -393,6 +472,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
             var size = Math.Max(id + 1, textures.Length * 2);
             Array.Resize(ref textures, size);
             Array.Resize(ref versions, size);
+            Array.Resize(ref partial, size);
+            Array.Resize(ref bands, size);
         }
 
         textures[id] = tex;

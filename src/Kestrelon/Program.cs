@@ -10,15 +10,43 @@ internal static class Program
 {
     private static readonly System.Diagnostics.Stopwatch Clock = System.Diagnostics.Stopwatch.StartNew();
     private static Action<string>? trace;
+    private static Task? recordReader;
 
     private static void Trace(string step) => trace?.Invoke(step);
 
     private static int Main(string[] args)
     {
+        // The record's serialiser takes longest of all that comes before the first frame: it begins first,
+        // on a thread that also loads the game's code (this one goes on to the window).
+        var warm = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        recordReader = warm.Task;
+        new Thread(() =>
+        {
+            try
+            {
+                GamePreload.WarmRecordReader();
+                warm.SetResult();
+            }
+            catch (Exception e)
+            {
+                warm.SetException(e);
+            }
+        })
+        { IsBackground = true, Name = "record reader" }.Start();
         var options = CommandLine.Parse(args, out var error);
+        if (options is { Headless: false, Help: false, CheckServers: false })
+        {
+            // Whether a window can open is asked while the data folder and settings are read.
+            DisplayProbe.Start();
+        }
+
         if (options?.StartupTrace == true)
         {
-            trace = s => Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"startup: {s} {Clock.Elapsed.TotalMilliseconds:F1}"));
+            // Steps that end on another thread than this one are named "worker-...": the breakdown times
+            // the main thread's steps one after the other and shows when each worker step ended.
+            var main = Environment.CurrentManagedThreadId;
+            trace = s => Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"startup: {(Environment.CurrentManagedThreadId == main ? string.Empty : "worker-")}{s} {Clock.Elapsed.TotalMilliseconds:F1}"));
             Trace("main");
         }
 
@@ -26,12 +54,6 @@ internal static class Program
         {
             Console.Error.WriteLine("Kestrelon: " + error);
             return 2;
-        }
-
-        if (!options.Headless && !options.Help && !options.CheckServers)
-        {
-            // Whether a window can open is asked while the data folder and settings are read.
-            DisplayProbe.Start();
         }
 
         if (options.Help)
@@ -71,8 +93,7 @@ internal static class Program
 
         // The window opens on this thread while a worker checks the data folder, reads the settings and
         // starts the content; a fault there closes the window with its one line.
-        _ = Application.PersistentDataPath;
-        var preparing = Task.Run(() => Prepare(options));
+        var preparing = Task.Factory.StartNew(() => Prepare(options), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         try
         {
             return RunWindowed(options, preparing);
@@ -115,10 +136,9 @@ internal static class Program
             return new(inUse);
         }
 
-        // Off the main thread in a windowed run: the breakdown shows it beside the main thread's steps.
-        Trace(options.Headless ? "settings" : "worker-settings");
+        Trace("settings");
         // Content, levels and art are read on workers while the window opens.
-        var preload = GamePreload.Start(Application.ContentPath, Application.PersistentDataPath, options.Headless ? 720 : options.Window.Height);
+        var preload = GamePreload.Start(Application.ContentPath, Application.PersistentDataPath, options.Headless ? 720 : options.Window.Height, recordReader);
         var start = new GameStart
         {
             ContentPath = Application.ContentPath,

@@ -340,7 +340,7 @@ public static class SvgArt
     private static string SpriteKey(SvgSource source, float scale) => string.Create(CultureInfo.InvariantCulture, $"{source.Key[..24]}x{scale:R}");
 
     /// <summary>One packing read back: its pages' pixels and where each sprite sits.</summary>
-    private sealed record Packing(string[] Names, (int W, int H)[] Sizes, byte[][] Buffers, (string Name, int Page, int X, int Y, int W, int H, Vector2 Pivot, float Ppu, string Key, SpriteBorder Border)[] Sprites)
+    private sealed record Packing(string[] Names, (int W, int H)[] Sizes, Task<byte[]?>[] Buffers, (string Name, int Page, int X, int Y, int W, int H, Vector2 Pivot, float Ppu, string Key, SpriteBorder Border)[] Sprites)
     {
         private Dictionary<string, int>? byKey;
 
@@ -349,7 +349,7 @@ public static class SvgArt
             var pages = new TextureAtlas[Names.Length];
             for (var p = 0; p < pages.Length; p++)
             {
-                pages[p] = new TextureAtlas(Names[p], Sizes[p].W, Sizes[p].H, Buffers[p]);
+                pages[p] = TextureAtlas.Reading(Names[p], Sizes[p].W, Sizes[p].H, Buffers[p]);
             }
 
             var sprites = new Dictionary<string, Sprite>(fileCount, StringComparer.Ordinal);
@@ -381,7 +381,11 @@ public static class SvgArt
             }
 
             var s = Sprites[at];
-            var src = Buffers[s.Page];
+            if (Buffers[s.Page].GetAwaiter().GetResult() is not { } src)
+            {
+                return null;
+            }
+
             var stride = Sizes[s.Page].W * 4;
             var copy = new byte[w * h * 4];
             for (var row = 0; row < h; row++)
@@ -456,10 +460,35 @@ public static class SvgArt
                 sprites[i] = (f[0], page, x, y, w, h, new Vector2(F(f[6]), F(f[7])), F(f[8]), f[9], new SpriteBorder(F(f[10]), F(f[11]), F(f[12]), F(f[13])));
             }
 
-            var buffers = new byte[pageCount][];
+            // The pages' heads are checked now; their pixels are read on workers, and an atlas waits for its
+            // page only when a frame first draws from it (the title screen needs one page of several).
             var stem = indexPath[..^".idx".Length];
-            Parallel.For(0, pageCount, p => buffers[p] = ReadPage($"{stem}-{p}.page", sizes[p].W, sizes[p].H)!);
-            return Array.TrueForAll(buffers, b => b is not null) ? new Packing(names, sizes, buffers, sprites) : null;
+            var buffers = new Task<byte[]?>[pageCount];
+            for (var p = 0; p < pageCount; p++)
+            {
+                if (!PageFits($"{stem}-{p}.page", sizes[p].W, sizes[p].H))
+                {
+                    return null;
+                }
+            }
+
+            for (var p = 0; p < pageCount; p++)
+            {
+                var (path, w, h) = ($"{stem}-{p}.page", sizes[p].W, sizes[p].H);
+                buffers[p] = Task.Run(() =>
+                {
+                    // A page that went bad after its head was checked: the next start draws the art again.
+                    var pixels = ReadPage(path, w, h);
+                    if (pixels is null)
+                    {
+                        TryDelete(indexPath);
+                    }
+
+                    return pixels;
+                });
+            }
+
+            return new Packing(names, sizes, buffers, sprites);
         }
         catch (Exception e) when (e is FormatException or OverflowException or IndexOutOfRangeException)
         {
@@ -471,21 +500,40 @@ public static class SvgArt
         static float F(string v) => float.Parse(v, NumberStyles.Float, CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Whether a page file has the head and the length of a page of this size.</summary>
+    private static bool PageFits(string path, int width, int height)
+    {
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+            return HeadFits(file, width, height);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static bool HeadFits(FileStream file, int width, int height)
+    {
+        if (file.Length != PageMagic.Length + 8 + ((long)width * height * 4))
+        {
+            return false;
+        }
+
+        Span<byte> head = stackalloc byte[PageMagic.Length + 8];
+        file.ReadExactly(head);
+        return head[..PageMagic.Length].SequenceEqual(PageMagic)
+            && BinaryPrimitives.ReadInt32LittleEndian(head[PageMagic.Length..]) == width
+            && BinaryPrimitives.ReadInt32LittleEndian(head[(PageMagic.Length + 4)..]) == height;
+    }
+
     private static byte[]? ReadPage(string path, int width, int height)
     {
         try
         {
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-            if (file.Length != PageMagic.Length + 8 + ((long)width * height * 4))
-            {
-                return null;
-            }
-
-            Span<byte> head = stackalloc byte[PageMagic.Length + 8];
-            file.ReadExactly(head);
-            if (!head[..PageMagic.Length].SequenceEqual(PageMagic)
-                || BinaryPrimitives.ReadInt32LittleEndian(head[PageMagic.Length..]) != width
-                || BinaryPrimitives.ReadInt32LittleEndian(head[(PageMagic.Length + 4)..]) != height)
+            if (!HeadFits(file, width, height))
             {
                 return null;
             }

@@ -13,7 +13,7 @@ public sealed class TextureAtlas
     private static int nextId = 1;
 
     public TextureAtlas(string name, int width, int height)
-        : this(name, width, height, null)
+        : this(name, width, height, (byte[]?)null)
     {
     }
 
@@ -28,27 +28,45 @@ public sealed class TextureAtlas
 
     /// <summary>An atlas the backend does not see until <see cref="Register"/> (filled on a worker first).</summary>
     internal TextureAtlas(string name, int width, int height, byte[]? pixels, bool register)
+        : this(name, (width, height))
     {
-        if (width <= 0 || height <= 0 || width > 8192 || height > 8192)
-        {
-            throw new ArgumentOutOfRangeException(nameof(width), $"atlas '{name}' must be 1 to 8192 pixels a side, not {width}x{height}");
-        }
-
         if (pixels is not null && pixels.Length != width * height * 4)
         {
             throw new ArgumentException($"atlas '{name}' of {width}x{height} needs {width * height * 4} bytes of pixels, not {pixels.Length}", nameof(pixels));
         }
 
-        Name = name;
-        Width = width;
-        Height = height;
-        Pixels = pixels ?? new byte[width * height * 4];
-        dirtyBottom = height;
-        Id = ReserveTextureId();
+        this.pixels = pixels ?? new byte[width * height * 4];
         if (register)
         {
             Register();
         }
+    }
+
+    /// <summary>
+    /// An atlas whose pixels are still being read (a page of a cache file): registered at once, and the
+    /// first use of <see cref="Pixels"/> waits for the read, so a start need not wait for pages no frame
+    /// draws yet. A read that fails or comes back the wrong size leaves the atlas transparent, said once.
+    /// </summary>
+    internal static TextureAtlas Reading(string name, int width, int height, Task<byte[]?> pixels)
+    {
+        var atlas = new TextureAtlas(name, (width, height)) { later = pixels };
+        atlas.Register();
+        return atlas;
+    }
+
+    private TextureAtlas(string name, (int Width, int Height) size)
+    {
+        var (width, height) = size;
+        if (width <= 0 || height <= 0 || width > 8192 || height > 8192)
+        {
+            throw new ArgumentOutOfRangeException(nameof(size), $"atlas '{name}' must be 1 to 8192 pixels a side, not {width}x{height}");
+        }
+
+        Name = name;
+        Width = width;
+        Height = height;
+        dirtyBottom = height;
+        Id = ReserveTextureId();
     }
 
     internal void Register()
@@ -70,8 +88,43 @@ public sealed class TextureAtlas
 
     public int Height { get; }
 
+    private Task<byte[]?>? later;
+    private byte[]? pixels;
+
     /// <summary>Straight (not premultiplied) RGBA, 4 bytes a pixel, rows from the top.</summary>
-    public byte[] Pixels { get; }
+    public byte[] Pixels => pixels ?? WaitForPixels();
+
+    /// <summary>Whether the pixels are there without waiting (false while a page is still being read).</summary>
+    public bool PixelsReady => pixels is not null || later is not { IsCompleted: false };
+
+    private byte[] WaitForPixels()
+    {
+        byte[]? read = null;
+        string? why = null;
+        try
+        {
+            read = later!.GetAwaiter().GetResult();
+            why = read is null ? "it could not be read" : read.Length != Width * Height * 4 ? $"it holds {read.Length} bytes, not {Width * Height * 4}" : null;
+        }
+        catch (IOException e)
+        {
+            why = e.Message;
+        }
+
+        if (why is null)
+        {
+            return Interlocked.CompareExchange(ref pixels, read, null) ?? read!;
+        }
+
+        var blank = new byte[Width * Height * 4];
+        if (Interlocked.CompareExchange(ref pixels, blank, null) is { } other)
+        {
+            return other;
+        }
+
+        Log.Error($"atlas '{Name}': {why}; its sprites stay transparent until the art is drawn again");
+        return blank;
+    }
 
     public int Version { get; private set; } = 1;
 

@@ -50,12 +50,14 @@ public sealed class GameStart
 public sealed class GamePreload
 {
     private readonly Task<(GameContent Content, LevelLibrary Levels)> data;
+    private readonly Task record;
+    private readonly Task<bool> settings;
     private readonly Task<bool> text;
     private readonly string contentPath;
     private readonly string dataPath;
     private float artScale;
 
-    private GamePreload(string contentPath, string dataPath, int screenHeight)
+    private GamePreload(string contentPath, string dataPath, int screenHeight, Task? recordReader)
     {
         this.contentPath = contentPath;
         this.dataPath = dataPath;
@@ -68,27 +70,48 @@ public sealed class GamePreload
         SvgSprites.StartLoading(contentPath, dataPath, artScale);
 
         // The record's and the settings' serialisers are built on first use, the font's faces are read and
-        // the shaper starts on the first label: doing it here keeps all three off the first frame.
-        text = OnThread("warm", () =>
+        // the shaper starts on the first label: doing it here keeps all three off the first frame, each on
+        // a thread of its own (each is tens of milliseconds, and the first frame waits for the last).
+        record = recordReader ?? OnThread("record", () =>
+        {
+            WarmRecordReader();
+            return true;
+        });
+        settings = OnThread("settings", () =>
         {
             StoredSettings.PrepareReader();
-            PlayerDataFile.FromXml(PlayerDataFile.ToXml(new ThePlayerData()));
+            return true;
+        });
+        text = OnThread("text", () =>
+        {
             new Kestrelon.Engine.UI.TextLayout().Layout("<b>Kestrelon</b> <i>0123456789</i>", Kestrelon.Engine.Rendering.Font.Default, 48, Color.White, 800, 100, Kestrelon.Engine.UI.TextAnchor.MiddleCenter, wrap: false);
             return true;
         });
     }
 
     /// <summary>
+    /// Builds the record's XML serialiser (generated at run time): the longest of the warm-ups, so a start
+    /// may run it on a thread of its own before anything else and hand the task to <see cref="Start"/>.
+    /// </summary>
+    public static void WarmRecordReader() => PlayerDataFile.FromXml(PlayerDataFile.ToXml(new ThePlayerData()));
+
+    /// <summary>
     /// Starts the work on the main thread, before the host; nothing waits for it until
     /// <see cref="GameComposition.Compose"/>. The art is drawn for a framebuffer of
     /// <paramref name="screenHeight"/> rows (the window asked for), again if the window came out denser.
     /// </summary>
-    public static GamePreload Start(string contentPath, string dataPath, int screenHeight) => new(contentPath, dataPath, screenHeight);
+    /// <param name="recordReader">The record's serialiser, if <see cref="WarmRecordReader"/> was started already.</param>
+    public static GamePreload Start(string contentPath, string dataPath, int screenHeight, Task? recordReader = null) => new(contentPath, dataPath, screenHeight, recordReader);
 
     internal (GameContent Content, LevelLibrary Levels) Data => Join(data);
 
-    /// <summary>Waits for the font and the serialisers (the main thread is about to use them).</summary>
-    internal void WaitForWarmUp() => Join(text);
+    /// <summary>Waits for the warm-ups, so that a fault in one is not lost (what uses them waits for them anyway).</summary>
+    internal void WaitForWarmUp()
+    {
+        Join(record);
+        Join(settings);
+        Join(text);
+    }
 
     /// <summary>The art at the density of the framebuffer the host has (a high-DPI window needs more pixels than were asked for).</summary>
     internal void WaitForArt(int screenHeight)
@@ -103,17 +126,23 @@ public sealed class GamePreload
         _ = SvgSprites.Current;
     }
 
-    private static T Join<T>(Task<T> task)
+    private static void Join(Task task)
     {
         try
         {
-            return task.GetAwaiter().GetResult();
+            task.GetAwaiter().GetResult();
         }
         catch (AggregateException e) when (e.InnerExceptions.Count == 1)
         {
             ExceptionDispatchInfo.Capture(e.InnerExceptions[0]).Throw();
             throw;
         }
+    }
+
+    private static T Join<T>(Task<T> task)
+    {
+        Join((Task)task);
+        return task.GetAwaiter().GetResult();
     }
 
     // A thread of its own rather than the pool: the pool's first use costs more than the thread.
@@ -214,9 +243,11 @@ public static class GameComposition
         }
 
         trace?.Invoke("svg-art");
-        preload.WaitForWarmUp();
+        // The long-lived objects do not wait for the warm-ups as a whole: the record's reader, the settings'
+        // and the shaper are each waited for where first used (their type initialisers run once).
         GameScenes.CreatePersistentObjects(start.TestMode ? ThePlatformManager.MODE.Testting : ThePlatformManager.MODE.Release);
         trace?.Invoke("persistent-objects");
+        preload.WaitForWarmUp();
         SceneManager.LoadScene(first);
         trace?.Invoke("first-scene");
         return 0;
