@@ -125,7 +125,8 @@ public sealed class WindowTests : IDisposable
         Assert.True(code == 0, $"exit {code}: {output}");
         var line = output.Split('\n').Single(l => l.StartsWith("uploaded: ", StringComparison.Ordinal));
         Assert.EndsWith("; unused uploaded: False", line.TrimEnd(), StringComparison.Ordinal);
-        Assert.Contains("gallery", line, StringComparison.OrdinalIgnoreCase);
+        // The gallery shows the game's own sprites, from the map's SVG page.
+        Assert.Contains("svg-art-world", line, StringComparison.Ordinal);
     }
 
     [XvfbFact]

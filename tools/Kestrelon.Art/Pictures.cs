@@ -199,18 +199,59 @@ internal static class Pictures
         return svg.ToString();
     }
 
-    /// <summary>The tutorial's ground: two grass tiles of the map (the second mirrored, as the map lays them), a road across at <paramref name="roadY"/>.</summary>
-    private static void Meadow(Svg svg, ArtLibrary lib, double roadY)
+    /// <summary>
+    /// The tutorial's meadow: the theme's ground lit from the top left, a few soft patches as on the map's
+    /// tiles, the map's own grass tufts and flowers strewn off the road, and the road across it. Lighter to
+    /// render than the map's tiles, which the pictures would otherwise show at twice their size.
+    /// </summary>
+    private static void Meadow(Svg svg, ArtLibrary lib, (double X, double Y)[] road)
     {
-        const double tile = TutorialHeight;
-        var ground = lib["ground_grass_0"];
-        var k = tile / ground.Width;
-        svg.Add(ground.At(tile / 2, tile / 2, k, "g0_"));
-        svg.Add(ground.At(tile * 1.5, tile / 2, k, "g1_", flip: true));
-        if (!double.IsNaN(roadY))
+        var lit = svg.Linear("meadow", 0, 0, 1, 1, (0, Colour.Light("#5ca048", 0.12f), 1), (0.55, "#5ca048", 1), (1, Colour.Dark("#5ca048", 0.14f), 1));
+        svg.Add($"<rect width=\"{TutorialWidth}\" height=\"{TutorialHeight}\" fill=\"{lit}\"/>");
+        var light = svg.Radial("patch_lt", 0.5, 0.5, 0.5, (0, "#78b85c", 0.55), (1, "#78b85c", 0));
+        var dark = svg.Radial("patch_dk", 0.5, 0.5, 0.5, (0, "#468436", 0.5), (1, "#468436", 0));
+        foreach (var (x, y, rx, ry, isLight) in new[] { (120.0, 90.0, 150.0, 70.0, true), (560.0, 60.0, 190.0, 60.0, false), (690.0, 320.0, 170.0, 80.0, true), (260.0, 380.0, 200.0, 70.0, false), (430.0, 210.0, 140.0, 60.0, true) })
         {
-            Road(svg, [(-40, roadY), (TutorialWidth + 40, roadY)]);
+            svg.Add(Svg.F($"<ellipse cx=\"{x}\" cy=\"{y}\" rx=\"{rx}\" ry=\"{ry}\" fill=\"{(isLight ? light : dark)}\"/>"));
         }
+
+        (double X, double Y, string Name)[] strewn =
+        [
+            (40, 30, "tuft_grass"), (210, 40, "flowers_grass"), (330, 24, "tuft_grass"), (470, 60, "tuft_grass"), (640, 30, "flowers_grass"),
+            (770, 70, "tuft_grass"), (30, 180, "tuft_grass"), (250, 150, "tuft_grass"), (560, 150, "flowers_grass"), (760, 200, "tuft_grass"),
+            (120, 300, "flowers_grass"), (400, 330, "tuft_grass"), (600, 300, "tuft_grass"), (60, 430, "tuft_grass"), (330, 440, "flowers_grass"),
+            (520, 430, "tuft_grass"), (730, 420, "tuft_grass"),
+        ];
+        for (var i = 0; i < strewn.Length; i++)
+        {
+            var (x, y, name) = strewn[i];
+            if (Distance(road, x, y) > 90)
+            {
+                svg.Add(lib[name].At(x, y, 1.1, $"m{i}_"));
+            }
+        }
+
+        if (road.Length > 1)
+        {
+            Road(svg, road);
+        }
+    }
+
+    /// <summary>A straight road across the picture at height <paramref name="y"/>.</summary>
+    private static (double X, double Y)[] Across(double y) => [(-40, y), (TutorialWidth + 40, y)];
+
+    private static double Distance((double X, double Y)[] path, double x, double y)
+    {
+        var best = double.MaxValue;
+        for (var i = 0; i + 1 < path.Length; i++)
+        {
+            var (ax, ay) = path[i];
+            var (dx, dy) = (path[i + 1].X - ax, path[i + 1].Y - ay);
+            var t = Math.Clamp((((x - ax) * dx) + ((y - ay) * dy)) / ((dx * dx) + (dy * dy)), 0, 1);
+            best = Math.Min(best, Math.Sqrt(Math.Pow(x - (ax + (t * dx)), 2) + Math.Pow(y - (ay + (t * dy)), 2)));
+        }
+
+        return best;
     }
 
     /// <summary>The map's road of four bands (border, edge, fill set down and right, worn middle), at the pictures' scale.</summary>
@@ -248,7 +289,7 @@ internal static class Pictures
     private static string TutorialBuild(ArtLibrary lib)
     {
         var svg = new Svg(TutorialWidth, TutorialHeight, 0.5, 0.5, Tutorial("tap an empty spot, pick a tower from the ring"));
-        Meadow(svg, lib, 392);
+        Meadow(svg, lib, Across(392));
         svg.Add(lib["tree"].At(96, 200, 1.1, "d0_"));
         svg.Add(lib["bush"].At(700, 170, 1.0, "d1_"));
         svg.Add(lib["flowers_grass"].At(660, 300, 1.0, "d2_"));
@@ -272,7 +313,7 @@ internal static class Pictures
     private static string TutorialUpgrade(ArtLibrary lib)
     {
         var svg = new Svg(TutorialWidth, TutorialHeight, 0.5, 0.5, Tutorial("tap a tower to upgrade or sell it; each upgrade adds a star"));
-        Meadow(svg, lib, 420);
+        Meadow(svg, lib, Across(420));
         svg.Add(lib["bush"].At(60, 320, 1.0, "d0_"));
         svg.Add(lib["spot_grass"].At(230, 320, 1.25, "s0_"));
         svg.Add(lib["tower_archer_l2_idle_0"].At(230, 312, 1.05, "t0_"));
@@ -306,8 +347,7 @@ internal static class Pictures
     private static string TutorialCallWave(ArtLibrary lib)
     {
         var svg = new Svg(TutorialWidth, TutorialHeight, 0.5, 0.5, Tutorial("tap the skull at a road's start to call the next wave early"));
-        Meadow(svg, lib, double.NaN);
-        Road(svg, [(-60, 300), (250, 300), (420, 190), (860, 190)]);
+        Meadow(svg, lib, [(-60, 300), (250, 300), (420, 190), (860, 190)]);
         svg.Add(lib["tree"].At(600, 84, 1.0, "d0_"));
         svg.Add(lib["oak"].At(700, 420, 1.1, "d1_"));
         svg.Add(lib["bush"].At(520, 420, 1.0, "d2_"));
@@ -334,7 +374,7 @@ internal static class Pictures
     private static string TutorialSkills(ArtLibrary lib)
     {
         var svg = new Svg(TutorialWidth, TutorialHeight, 0.5, 0.5, Tutorial("open the skill board, pick a power, tap the road where it strikes"));
-        Meadow(svg, lib, 200);
+        Meadow(svg, lib, Across(200));
         svg.Add(lib["tree"].At(90, 110, 0.9, "d0_"));
         svg.Add(lib["bush"].At(740, 100, 0.9, "d1_"));
         var target = (X: 520.0, Y: 204.0);

@@ -6,6 +6,7 @@ using Kestrelon.Engine;
 using Kestrelon.Engine.Rendering;
 using Kestrelon.Engine.UI;
 using Raylib_cs;
+using SkiaSharp;
 using EColor = Kestrelon.Engine.Color;
 using EFont = Kestrelon.Engine.Rendering.Font;
 using Transform = Kestrelon.Engine.Transform;
@@ -168,17 +169,28 @@ internal static class RenderBench
         var art = SvgArt.Load(Path.Combine(Application.ContentPath, "art"), cache);
         var world = recipeSprites ? [] : art.Sprites.Values.Where(s => s.Atlas.Name.Contains("-world-", StringComparison.Ordinal)).OrderBy(s => s.Name, StringComparer.Ordinal).ToArray();
         Console.WriteLine($"art: {art.Sprites.Count} SVG sprites on {art.Pages.Count} pages ({string.Join(", ", art.Pages.Select(p => $"{p.Name} {p.Width}x{p.Height}"))}); {world.Length} map sprites drawn");
+        using var paint = new SKPaint { IsAntialias = true };
         var units = new AtlasBuilder("bench-units", 512, 512)
             .Add("enemy", 96, 96, c =>
             {
-                c.FillCircle(48, 52, 40, EColor.FromBytes(0x7a, 0x4f, 0xc8));
-                c.FillCircle(36, 44, 9, EColor.White);
-                c.FillCircle(62, 44, 9, EColor.White);
+                paint.Color = new SKColor(0x7a, 0x4f, 0xc8);
+                c.DrawCircle(48, 52, 40, paint);
+                paint.Color = SKColors.White;
+                c.DrawCircle(36, 44, 9, paint);
+                c.DrawCircle(62, 44, 9, paint);
             })
-            .Add("arrow", 64, 16, c => c.Line(4, 8, 60, 8, 4, EColor.FromBytes(0x8a, 0x5a, 0x2b)))
+            .Add("arrow", 64, 16, c =>
+            {
+                paint.Color = new SKColor(0x8a, 0x5a, 0x2b);
+                c.DrawRoundRect(2, 6, 60, 4, 2, 2, paint);
+            })
             .Build(out _);
         var fx = new AtlasBuilder("bench-effects", 256, 256)
-            .Add("puff", 64, 64, c => c.FillCircle(32, 32, 30, new EColor(1, 0.8f, 0.3f, 0.8f)))
+            .Add("puff", 64, 64, c =>
+            {
+                paint.Color = new SKColor(255, 204, 77, 204);
+                c.DrawCircle(32, 32, 30, paint);
+            })
             .Build(out _);
 
         var cam = new GameObject("Main Camera").AddComponent<Camera>();

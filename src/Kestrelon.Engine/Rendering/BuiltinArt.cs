@@ -1,4 +1,5 @@
 using System.Numerics;
+using SkiaSharp;
 
 namespace Kestrelon.Engine.Rendering;
 
@@ -48,8 +49,12 @@ public static class BuiltinArt
         }
 
         var sprites = new AtlasBuilder("engine", 256, 256)
-            .Add("disc", 128, 128, c => c.FillCircle(64, 64, 63.5f, Color.White))
-            .Add("white", 8, 8, c => c.Clear(Color.White))
+            .Add("disc", 128, 128, c =>
+            {
+                using var paint = new SKPaint { IsAntialias = true, Color = SKColors.White };
+                c.DrawCircle(64, 64, 63.5f, paint);
+            })
+            .Add("white", 8, 8, c => c.Clear(SKColors.White))
             .Build(out var a);
         disc = sprites["disc"];
         white = sprites["white"];

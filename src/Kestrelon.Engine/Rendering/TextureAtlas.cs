@@ -1,10 +1,11 @@
 using System.Numerics;
+using SkiaSharp;
 
 namespace Kestrelon.Engine.Rendering;
 
 /// <summary>
-/// RGBA pixels (row 0 at the top) drawn in memory from code recipes. The backend uploads every atlas it
-/// has not seen, and uploads again when <see cref="Version"/> changes.
+/// RGBA pixels (row 0 at the top) in memory: pages of SVG art, pictures drawn at run time, glyphs. The
+/// backend uploads every atlas it has not seen, and uploads again when <see cref="Version"/> changes.
 /// </summary>
 public sealed class TextureAtlas
 {
@@ -253,54 +254,81 @@ public sealed class Sprite(string name, TextureAtlas atlas, int x, int y, int wi
 }
 
 /// <summary>
-/// Packs sprites drawn by recipes into one atlas (shelf packing, 2 px gutters so filtering never bleeds).
+/// Packs pictures drawn at run time with SkiaSharp (what only data decides, such as a level's small map)
+/// into one atlas: shelf packing, 2 px gutters so filtering never bleeds. Art that does not change with
+/// data is an SVG file (<see cref="SvgArt"/>).
 /// </summary>
 public sealed class AtlasBuilder(string name, int width = 2048, int height = 2048)
 {
     private const int Gutter = ShelfPacker.Gutter;
-    private readonly List<(string Name, int W, int H, Vector2 Pivot, float Ppu, Action<PixelCanvas> Draw)> recipes = [];
+    private readonly List<(string Name, int W, int H, Vector2 Pivot, float Ppu, Action<SKCanvas> Draw)> pictures = [];
 
     public string Name { get; } = name;
 
-    /// <summary>Adds a recipe drawn into a <paramref name="w"/> × <paramref name="h"/> pixel canvas.</summary>
-    public AtlasBuilder Add(string spriteName, int w, int h, Action<PixelCanvas> draw, Vector2? pivot = null, float pixelsPerUnit = Sprite.DefaultPixelsPerUnit)
+    /// <summary>Adds a picture drawn onto a clear <paramref name="w"/> × <paramref name="h"/> pixel canvas, y down (paints choose their own antialiasing).</summary>
+    public AtlasBuilder Add(string spriteName, int w, int h, Action<SKCanvas> draw, Vector2? pivot = null, float pixelsPerUnit = Sprite.DefaultPixelsPerUnit)
     {
         if (w <= 0 || h <= 0 || w > width - (2 * Gutter) || h > height - (2 * Gutter))
         {
             throw new ArgumentOutOfRangeException(nameof(w), $"sprite '{spriteName}' of {w}x{h} does not fit atlas '{Name}' of {width}x{height}");
         }
 
-        recipes.Add((spriteName, w, h, pivot ?? new Vector2(0.5f, 0.5f), pixelsPerUnit, draw));
+        pictures.Add((spriteName, w, h, pivot ?? new Vector2(0.5f, 0.5f), pixelsPerUnit, draw));
         return this;
     }
 
-    /// <summary>Draws every recipe and returns the sprites by name.</summary>
+    /// <summary>Draws every picture and returns the sprites by name; the atlas is registered for upload once it is complete.</summary>
     public Dictionary<string, Sprite> Build(out TextureAtlas atlas)
     {
-        var sizes = new (int W, int H)[recipes.Count];
+        var sizes = new (int W, int H)[pictures.Count];
         for (var i = 0; i < sizes.Length; i++)
         {
-            sizes[i] = (recipes[i].W, recipes[i].H);
+            sizes[i] = (pictures[i].W, pictures[i].H);
         }
 
         var packed = ShelfPacker.Pack(sizes, width, height, maxPages: 1);
         if (packed.Full is { } full)
         {
-            throw new InvalidOperationException($"atlas '{Name}' of {width}x{height} is full at sprite '{recipes[full].Name}'");
+            throw new InvalidOperationException($"atlas '{Name}' of {width}x{height} is full at sprite '{pictures[full].Name}'");
         }
 
-        atlas = new TextureAtlas(Name, width, packed.PageHeights[0]);
+        atlas = new TextureAtlas(Name, width, packed.PageHeights[0], null, register: false);
         var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
-        for (var i = 0; i < recipes.Count; i++)
+        for (var i = 0; i < pictures.Count; i++)
         {
-            var r = recipes[i];
+            var p = pictures[i];
             var (_, px, py) = packed.Places[i];
-            r.Draw(new PixelCanvas(atlas, px, py, r.W, r.H));
-            sprites[r.Name] = new Sprite(r.Name, atlas, px, py, r.W, r.H, r.Pivot, r.Ppu);
+            Draw(atlas, px, py, p.W, p.H, p.Draw);
+            sprites[p.Name] = new Sprite(p.Name, atlas, px, py, p.W, p.H, p.Pivot, p.Ppu);
         }
 
         atlas.SpriteNames = sprites.Keys;
+        atlas.Register();
         return sprites;
+    }
+
+    /// <summary>Skia draws premultiplied; the atlas holds straight alpha, converted while the pixels are copied in.</summary>
+    private static void Draw(TextureAtlas atlas, int x, int y, int w, int h, Action<SKCanvas> draw)
+    {
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var bitmap = new SKBitmap(info);
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            draw(canvas);
+        }
+
+        unsafe
+        {
+            fixed (byte* pixels = atlas.Pixels)
+            {
+                var at = (IntPtr)(pixels + ((((long)y * atlas.Width) + x) * 4));
+                if (!bitmap.PeekPixels().ReadPixels(info.WithAlphaType(SKAlphaType.Unpremul), at, atlas.Width * 4, 0, 0))
+                {
+                    throw new InvalidOperationException($"atlas '{atlas.Name}': a picture of {w}x{h} could not be copied in");
+                }
+            }
+        }
     }
 }
 

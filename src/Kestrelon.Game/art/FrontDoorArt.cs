@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrelon.Engine.Rendering;
+using SkiaSharp;
 
 namespace Kestrelon.Game;
 
@@ -65,37 +66,80 @@ public static class FrontDoorArt
         return b.Build(out _);
     }
 
-    /// <summary>The level's ground, roads and building spots, fitted into the picture.</summary>
-    private static void MapThumbnail(PixelCanvas c, LevelLayout l)
+    /// <summary>
+    /// The level's ground, roads and building spots, fitted into the picture: the roads in the map's bands
+    /// (border, edge, fill set down and right, worn middle), the spots as small outlined plates, light from
+    /// the top left, all antialiased.
+    /// </summary>
+    private static void MapThumbnail(SKCanvas c, LevelLayout l)
     {
         var (ground, road, edge, spot) = LevelArt.Theme(l.eKindOfMap);
-        c.FillRoundedRect(0, 0, 320, 180, 16, Color.FromBytes(40, 32, 40));
-        c.FillRoundedRect(5, 5, 310, 170, 12, ground);
-        Vector2 P(Vector2 w) => new(160 + (w.X / 8.9f * 150), 90 - (w.Y / 5f * 84));
+        var frame = new SKRoundRect(new SKRect(5, 5, 315, 175), 12);
+        using var paint = new SKPaint { IsAntialias = true, Color = Ink };
+        c.DrawRoundRect(new SKRoundRect(new SKRect(0, 0, 320, 180), 16), paint);
+        using (var light = SKShader.CreateLinearGradient(new SKPoint(5, 5), new SKPoint(140, 260), [Sk(Color.Lerp(ground, Color.White, 0.12f)), Sk(Color.Lerp(ground, Color.Black, 0.15f))], SKShaderTileMode.Clamp))
+        {
+            paint.Shader = light;
+            c.DrawRoundRect(frame, paint);
+            paint.Shader = null;
+        }
+
+        c.Save();
+        c.ClipRoundRect(frame, antialias: true);
+        static SKPoint P(Vector2 w) => new(160 + (w.X / 8.9f * 150), 90 - (w.Y / 5f * 84));
+        using var roads = new SKPathBuilder();
         foreach (var r in l.ROADS)
         {
-            for (var i = 0; i + 1 < r.Count; i++)
+            for (var i = 0; i < r.Count; i++)
             {
-                var a = P(r[i]);
-                var z = P(r[i + 1]);
-                c.Line(a.X, a.Y, z.X, z.Y, 14, edge);
+                if (i == 0)
+                {
+                    roads.MoveTo(P(r[i]));
+                }
+                else
+                {
+                    roads.LineTo(P(r[i]));
+                }
             }
         }
 
-        foreach (var r in l.ROADS)
+        using var path = roads.Detach();
+        paint.Style = SKPaintStyle.Stroke;
+        paint.StrokeCap = SKStrokeCap.Round;
+        paint.StrokeJoin = SKStrokeJoin.Round;
+        void Band(Color colour, float width, float shift = 0)
         {
-            for (var i = 0; i + 1 < r.Count; i++)
-            {
-                var a = P(r[i]);
-                var z = P(r[i + 1]);
-                c.Line(a.X, a.Y, z.X, z.Y, 9, road);
-            }
+            paint.Color = Sk(colour);
+            paint.StrokeWidth = width;
+            c.Save();
+            c.Translate(shift, shift);
+            c.DrawPath(path, paint);
+            c.Restore();
         }
+
+        Band(Color.Lerp(edge, Color.Black, 0.28f), 17);
+        Band(edge, 15.5f);
+        Band(road, 12.5f, 0.5f);
+        Band(Color.Lerp(road, Color.White, 0.12f), 6, 0.5f);
 
         foreach (var s in l.TowerPos ?? [])
         {
             var p = P(s);
-            c.FillCircle(p.X, p.Y, 6, spot);
+            paint.Style = SKPaintStyle.Fill;
+            paint.Color = new SKColor(0, 0, 0, 70);
+            c.DrawOval(p.X + 1.5f, p.Y + 2, 7, 4.5f, paint);
+            paint.Color = Sk(Color.Lerp(spot, Color.White, 0.35f));
+            c.DrawOval(p.X, p.Y, 6.5f, 5, paint);
+            paint.Style = SKPaintStyle.Stroke;
+            paint.StrokeWidth = 1.5f;
+            paint.Color = Ink;
+            c.DrawOval(p.X, p.Y, 6.5f, 5, paint);
         }
+
+        c.Restore();
     }
+
+    private static readonly SKColor Ink = new(40, 32, 40);
+
+    private static SKColor Sk(Color c) => new((byte)Math.Round(c.R * 255), (byte)Math.Round(c.G * 255), (byte)Math.Round(c.B * 255), (byte)Math.Round(c.A * 255));
 }

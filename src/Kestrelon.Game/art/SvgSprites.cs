@@ -5,8 +5,8 @@ using Kestrelon.Engine.Rendering;
 namespace Kestrelon.Game;
 
 /// <summary>
-/// The sprites drawn from the SVG files under content/art. A file replaces the code-drawn sprite of the
-/// same name, so art moves over one sprite at a time; names no file provides keep their recipe.
+/// The sprites drawn from the SVG files under content/art: every sprite of the game but the few pictures
+/// that data decides at run time (the level map's small maps).
 /// The art can be started on a worker thread early (<see cref="StartLoading"/>) and is waited for where
 /// it is first needed (the first <see cref="Find"/>, or <see cref="Current"/>).
 /// </summary>

@@ -33,8 +33,17 @@ public static class HudLayout
     /// <summary>The skill-board toggle, in the bottom-left corner.</summary>
     public static readonly HudPanel SkillButton = new("ShowBoardSkill", new Vector2(0, 0), new Vector2(12, 12), new Vector2(BUTTON, BUTTON));
 
-    /// <summary>The skill board, opened beside its button at the player's tap.</summary>
-    public static readonly HudPanel SkillBoard = new("BoardSkill", new Vector2(0, 0), new Vector2(12 + BUTTON + BUTTON_GAP, 12), new Vector2(640, 120));
+    /// <summary>
+    /// The skill board, opened beside its button at the player's tap: one row of the five skills, as tall as
+    /// the button, short enough that no level's road runs under it (the level check holds roads to it too).
+    /// </summary>
+    public static readonly HudPanel SkillBoard = new("BoardSkill", new Vector2(0, 0), new Vector2(12 + BUTTON + BUTTON_GAP, 12), new Vector2(SKILL_GAP + (5 * (SKILL_SLOT + SKILL_GAP)), BUTTON));
+
+    /// <summary>Side of a skill's picture on the board.</summary>
+    public const float SKILL_SLOT = 58;
+
+    /// <summary>Space around the skills' pictures on the board.</summary>
+    public const float SKILL_GAP = 8;
 
     /// <summary>Side of a round overlay button.</summary>
     public const float BUTTON = 76;

@@ -160,7 +160,8 @@ public static class LevelValidator
     /// </summary>
     public static IEnumerable<(int Segment, Vector2 Point, HudPanel Panel)> UnderHud(List<Vector2> road)
     {
-        foreach (var panel in HudLayout.Permanent)
+        // The skill board is open while the player aims a power at the road, so the road stays clear of it too.
+        foreach (var panel in HudLayout.Permanent.Append(HudLayout.SkillBoard))
         {
             var (min, max) = panel.WorldRect();
             min -= new Vector2(HudLayout.ENEMY_REACH_SIDE, HudLayout.ENEMY_REACH_UP);

@@ -16,7 +16,7 @@ public static class Gallery
 
     public static void Register() => SceneManager.Register("Gallery", Build);
 
-    /// <summary>The gallery's sprites, drawn once from their recipes.</summary>
+    /// <summary>The gallery's sprites, looked up once.</summary>
     public static Dictionary<string, Sprite> Art => art ??= DrawArt();
 
     private static void Build()
@@ -308,71 +308,14 @@ public static class Gallery
             Tween.Scale(t, Vector3.One, 0.6f).SetEase(Ease.InOutQuad).OnComplete(() => Pulse(t)));
     }
 
-    private static Dictionary<string, Sprite> DrawArt() => new AtlasBuilder("gallery", 512, 512)
-        .Add("enemy", 128, 128, c =>
-        {
-            c.FillEllipse(64, 116, 40, 9, new Color(0, 0, 0, 0.25f));
-            c.FillCircle(64, 70, 44, Color.FromBytes(0x7a, 0x4f, 0xc8));
-            c.FillCircle(64, 78, 34, Color.FromBytes(0x95, 0x6c, 0xe0));
-            c.FillCircle(50, 60, 11, Color.White);
-            c.FillCircle(80, 60, 11, Color.White);
-            c.FillCircle(54, 61, 5, Color.Black);
-            c.FillCircle(84, 61, 5, Color.Black);
-            c.FillPolygon([new(40, 34), new(50, 10), new(58, 32)], Color.FromBytes(0xf0, 0xe0, 0xc0));
-            c.FillPolygon([new(88, 34), new(96, 10), new(70, 32)], Color.FromBytes(0xf0, 0xe0, 0xc0));
-            c.Line(52, 90, 84, 88, 4, Color.FromBytes(0x3a, 0x20, 0x60));
-        })
-        .Add("arrow", 96, 24, c =>
-        {
-            c.Line(8, 12, 76, 12, 5, Color.FromBytes(0x8a, 0x5a, 0x2b));
-            c.FillPolygon([new(70, 2), new(94, 12), new(70, 22)], Color.FromBytes(0xd0, 0xd4, 0xdc));
-            c.FillPolygon([new(2, 4), new(16, 12), new(2, 20), new(10, 12)], Color.FromBytes(0xe0, 0x40, 0x40));
-        })
-        .Add("tower", 128, 160, c =>
-        {
-            c.FillEllipse(64, 148, 52, 10, new Color(0, 0, 0, 0.3f));
-            c.FillRoundedRect(24, 50, 80, 96, 10, Color.FromBytes(0x9a, 0x9d, 0xa8));
-            for (var row = 0; row < 4; row++)
-            {
-                c.Line(26, 70 + (row * 20), 102, 70 + (row * 20), 2, Color.FromBytes(0x70, 0x72, 0x7c));
-            }
-
-            c.FillRoundedRect(16, 36, 96, 22, 6, Color.FromBytes(0x7d, 0x80, 0x8c));
-            for (var k = 0; k < 4; k++)
-            {
-                c.FillRect(18 + (k * 26), 20, 16, 18, Color.FromBytes(0x7d, 0x80, 0x8c));
-            }
-
-            c.FillRoundedRect(52, 104, 24, 40, 10, Color.FromBytes(0x4a, 0x32, 0x20));
-            c.FillPolygon([new(64, 0), new(80, 14), new(64, 10)], Color.FromBytes(0xe0, 0x40, 0x40));
-            c.Line(64, 0, 64, 22, 3, Color.FromBytes(0x50, 0x40, 0x30));
-        }, new Vector2(0.5f, 0.12f))
-        .Add("coin", 96, 96, c =>
-        {
-            c.FillCircle(48, 48, 44, Color.FromBytes(0xc8, 0x8a, 0x10));
-            c.FillCircle(48, 46, 38, Color.FromBytes(0xff, 0xcc, 0x30));
-            c.Ring(48, 46, 30, 4, Color.FromBytes(0xe0, 0xa0, 0x20));
-            c.FillRoundedRect(42, 28, 12, 36, 5, Color.FromBytes(0xe0, 0xa0, 0x20));
-        })
-        .Add("heart", 96, 96, c =>
-        {
-            var red = Color.FromBytes(0xe8, 0x3a, 0x4a);
-            c.FillCircle(30, 36, 22, red);
-            c.FillCircle(66, 36, 22, red);
-            c.FillPolygon([new(9, 44), new(87, 44), new(48, 88)], red);
-            c.FillCircle(28, 30, 7, new Color(1, 1, 1, 0.6f));
-        })
-        .Add("star", 96, 96, c =>
-        {
-            Span<Vector2> pts = stackalloc Vector2[10];
-            for (var i = 0; i < 10; i++)
-            {
-                var r = i % 2 == 0 ? 44f : 19f;
-                var a = (-MathF.PI / 2) + (i * MathF.PI / 5);
-                pts[i] = new Vector2(48 + (r * MathF.Cos(a)), 52 + (r * MathF.Sin(a)));
-            }
-
-            c.FillPolygon(pts, Color.FromBytes(0xff, 0xd7, 0x00));
-        })
-        .Build(out _);
+    /// <summary>The game's own SVG sprites, under the gallery's names for them.</summary>
+    private static Dictionary<string, Sprite> DrawArt() => new(StringComparer.Ordinal)
+    {
+        ["enemy"] = SvgSprites.Get("enemy_wofl_horn_green_walk_0"),
+        ["arrow"] = SvgSprites.Get("arrow"),
+        ["tower"] = SvgSprites.Get("tower_archer_l2_idle_0"),
+        ["coin"] = SvgSprites.Get("coin"),
+        ["heart"] = SvgSprites.Get("icon_heart"),
+        ["star"] = SvgSprites.Get("star_yellow"),
+    };
 }

@@ -32,6 +32,7 @@ public static class GameScenes
         MetaPreview.Register();
         DepositPreview.Register();
         CombatPreview.Register();
+        PanelPreview.Register();
         EnemyPreview.Register();
         foreach (var scene in Enum.GetValues<TheEnumManager.SCENE>())
         {

@@ -142,7 +142,7 @@ public static class GameplayScene
         var board = Panel(root, HudLayout.SkillBoard.Name, HudLayout.SkillBoard.Anchor, HudLayout.SkillBoard.Position, HudLayout.SkillBoard.Size, new Color(0.1f, 0.1f, 0.15f, 0.75f));
         for (var i = 0; i < 5; i++)
         {
-            Picture(board, "Skill_" + (POWER_UP)i, new Vector2(0, 0.5f), new Vector2(20 + (i * 124), 0), new Vector2(100, 100)).Sprite = SvgSprites.Get("star_slot");
+            Picture(board, "Skill_" + (POWER_UP)i, new Vector2(0, 0.5f), new Vector2(HudLayout.SKILL_GAP + (i * (HudLayout.SKILL_SLOT + HudLayout.SKILL_GAP)), 0), new Vector2(HudLayout.SKILL_SLOT, HudLayout.SKILL_SLOT)).Sprite = SvgSprites.Get("star_slot");
         }
 
         ui.objBoardSkill = board;

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Kestrelon.Engine.Rendering;
+using SkiaSharp;
 
 namespace Kestrelon.Engine.Tests.Rendering;
 
 public class RenderListTests
 {
-    private static readonly Sprite Blob = new AtlasBuilder("test", 64, 64).Add("blob", 16, 16, c => c.FillCircle(8, 8, 8, Color.White)).Build(out _)["blob"];
+    private static readonly Sprite Blob = new AtlasBuilder("test", 64, 64).Add("blob", 16, 16, c => c.Clear(SKColors.White)).Build(out _)["blob"];
 
     private static SpriteRenderer Put(string name, Vector3 at, int order, Color color)
     {
@@ -134,16 +135,23 @@ public class RenderListTests
     }
 
     [Fact]
-    public void An_atlas_recipe_lands_in_its_region_with_gutters()
+    public void A_run_time_picture_lands_in_its_region_with_gutters_in_straight_alpha()
     {
+        using var half = new SKPaint { Color = new SKColor(255, 0, 0, 128) };
         var sprites = new AtlasBuilder("probe", 64, 64)
-            .Add("red", 10, 10, c => c.Clear(Color.Red))
-            .Add("blue", 10, 20, c => c.Clear(Color.Blue))
+            .Add("red", 10, 10, c => c.Clear(SKColors.Red))
+            .Add("blue", 10, 20, c => c.Clear(SKColors.Blue))
+            .Add("glass", 4, 4, c => c.DrawRect(0, 0, 4, 4, half))
             .Build(out var atlas);
         var red = sprites["red"];
         var blue = sprites["blue"];
         Assert.Equal(0xFF0000FFu, atlas.GetPixel(red.X + 5, red.Y + 5));
         Assert.Equal(0x0000FFFFu, atlas.GetPixel(blue.X, blue.Y));
+        Assert.Contains(atlas, TextureAtlas.All);
+        // Half-covered red stays red at half alpha: Skia's premultiplied pixels are converted on the way in.
+        var glass = atlas.GetPixel(sprites["glass"].X + 1, sprites["glass"].Y + 1);
+        Assert.InRange(glass >> 24, 250u, 255u);
+        Assert.Equal(128u, glass & 0xFF);
         Assert.Equal(0u, atlas.GetPixel(red.X - 1, red.Y));
         Assert.True(red.X >= blue.X + blue.Width + 2 || red.Y >= blue.Y + blue.Height + 2);
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrelon.Engine.Rendering;
 using Kestrelon.Engine.UI;
+using SkiaSharp;
 
 namespace Kestrelon.Engine.Tests.UI;
 
@@ -8,11 +9,11 @@ namespace Kestrelon.Engine.Tests.UI;
 public sealed class SkinTests
 {
     private static Dictionary<string, Sprite> Sprites() => new AtlasBuilder("skin-test", 256, 256)
-        .Add("panel", 64, 48, c => c.Clear(Color.White))
-        .Add("normal", 8, 8, c => c.Clear(Color.White))
-        .Add("hover", 8, 8, c => c.Clear(Color.White))
-        .Add("pressed", 8, 8, c => c.Clear(Color.White))
-        .Add("disabled", 8, 8, c => c.Clear(Color.White))
+        .Add("panel", 64, 48, c => c.Clear(SKColors.White))
+        .Add("normal", 8, 8, c => c.Clear(SKColors.White))
+        .Add("hover", 8, 8, c => c.Clear(SKColors.White))
+        .Add("pressed", 8, 8, c => c.Clear(SKColors.White))
+        .Add("disabled", 8, 8, c => c.Clear(SKColors.White))
         .Build(out _);
 
     private static DrawItem[] Draw(UiFixture ui)

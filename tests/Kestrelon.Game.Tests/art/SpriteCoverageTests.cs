@@ -2,20 +2,17 @@ using Kestrelon.Engine.Rendering;
 using Kestrelon.Game.Tests.Combat;
 using Kestrelon.Game.Tests.Core;
 using Xunit;
-using Xunit.Abstractions;
 
 namespace Kestrelon.Game.Tests.Content;
 
 /// <summary>
 /// Every sprite a template or scene asks for exists: each group below is built headless with the shipped
 /// SVG art loaded, and the test names each sprite that is not there and who asked for it: a name no SVG
-/// and no code recipe draws, or a shown sprite renderer with no sprite. Names that no SVG draws but a code
-/// recipe still does are listed in the test output.
+/// file draws, or a shown sprite renderer with no sprite.
 /// </summary>
-public sealed class SpriteCoverageTests(ITestOutputHelper output) : IDisposable
+public sealed class SpriteCoverageTests : IDisposable
 {
     private readonly SortedSet<string> missing = new(StringComparer.Ordinal);
-    private readonly SortedSet<string> recipeDrawn = new(StringComparer.Ordinal);
     private readonly List<(string Who, string Name)> misses = [];
     private readonly string cache = Directory.CreateTempSubdirectory("kestrelon-sprite-coverage-").FullName;
     private string subject = "";
@@ -99,24 +96,9 @@ public sealed class SpriteCoverageTests(ITestOutputHelper output) : IDisposable
                 break;
         }
 
-        // A name the SVG art lacks is missing unless some code recipe draws it (recipe atlases are made
-        // on their first lookup, so this is judged once everything was built).
-        var drawn = TextureAtlas.All.SelectMany(a => a.SpriteNames).ToHashSet(StringComparer.Ordinal);
         foreach (var (who, name) in misses)
         {
-            if (drawn.Contains(name))
-            {
-                recipeDrawn.Add(name);
-            }
-            else
-            {
-                missing.Add($"{who}: asks for sprite '{name}', which no SVG file and no recipe draws");
-            }
-        }
-
-        if (recipeDrawn.Count > 0)
-        {
-            output.WriteLine($"{group}: drawn by code recipes, no SVG yet: {string.Join(", ", recipeDrawn)}");
+            missing.Add($"{who}: asks for sprite '{name}', which no SVG file draws");
         }
 
         Assert.True(missing.Count == 0, $"{missing.Count} missing sprite(s):\n" + string.Join("\n", missing));

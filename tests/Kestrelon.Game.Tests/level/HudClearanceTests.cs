@@ -7,11 +7,12 @@ namespace Kestrelon.Game.Tests.Level;
 
 /// <summary>
 /// The overlay as built, measured on screen and taken back into the world, against the roads each level
-/// actually loads: nowhere may an enemy walking a road stand under a panel that stays on screen.
+/// actually loads: nowhere may an enemy walking a road stand under a panel that stays on screen, nor under
+/// the skill board, which is open while the player aims at the road.
 /// </summary>
 public class HudClearanceTests
 {
-    private static readonly string[] Panels = ["TopBar", "WaveBar", "AddCoin", "Faster", "Setting", "ShowBoardSkill"];
+    private static readonly string[] Panels = ["TopBar", "WaveBar", "AddCoin", "Faster", "Setting", "ShowBoardSkill", "BoardSkill"];
 
     public static TheoryData<int> Levels() => [.. Enumerable.Range(1, 20)];
 
@@ -21,6 +22,13 @@ public class HudClearanceTests
     {
         using var game = new LevelGame(level);
         var overlay = UIGameplay.Instance!;
+        // Opened, as while a power is aimed.
+        if (!overlay.IsBoardSkillShown)
+        {
+            overlay.ShowBoardSkill();
+        }
+
+        Assert.True(overlay.IsBoardSkillShown);
         overlay.GameObject.GetComponent<Canvas>()!.Layout();
         var camera = Camera.Main!;
         var rects = new List<(string Name, Vector2 Min, Vector2 Max)>();
@@ -73,9 +81,16 @@ public class HudClearanceTests
     {
         using var game = new LevelGame(7);
         var overlay = UIGameplay.Instance!;
+        // Opened, as while a power is aimed.
+        if (!overlay.IsBoardSkillShown)
+        {
+            overlay.ShowBoardSkill();
+        }
+
+        Assert.True(overlay.IsBoardSkillShown);
         overlay.GameObject.GetComponent<Canvas>()!.Layout();
         Span<Vector2> corners = stackalloc Vector2[4];
-        foreach (var panel in new[] { HudLayout.TopBar, HudLayout.WaveBar, HudLayout.SkillButton })
+        foreach (var panel in new[] { HudLayout.TopBar, HudLayout.WaveBar, HudLayout.SkillButton, HudLayout.SkillBoard })
         {
             FindDeep(overlay.Transform, panel.Name)!.GameObject.GetComponent<RectTransform>()!.GetScreenCorners(corners);
             var a = Camera.Main!.ScreenToWorldPoint(corners[0]);

@@ -200,6 +200,22 @@ public class SettingPopupTests
     }
 
     [Fact]
+    public void Every_label_stays_on_its_button_clear_of_the_rounded_ends()
+    {
+        using var game = new TestGame();
+        game.Frames(1);
+        var setting = Press.Show<Setting>(game, ThePopupManager.POP_UP.Setting);
+
+        var pills = setting.GameObject.GetComponentsInChildren<Button>(includeInactive: true)
+            .Select(b => (Button: b, Size: b.GetComponent<RectTransform>()!.SizeDelta, Label: b.GetComponentInChildren<Text>(includeInactive: true)))
+            .Where(p => p.Size.X > p.Size.Y && p.Label is not null && p.Label.Content.Length > 0).ToList();
+        Assert.Contains(pills, p => p.Label!.Content == "HOW TO PLAY");
+        Assert.All(pills, p => Assert.True(
+            p.Label!.PreferredWidth <= p.Size.X - (2 * UiKit.LabelMargin(p.Size.Y)) + 0.5f,
+            $"'{p.Label.Content}' is {p.Label.PreferredWidth:F0} wide on a button of {p.Size.X:F0}"));
+    }
+
+    [Fact]
     public void Settings_opened_muted_show_off_and_replay_is_grey_outside_a_level()
     {
         using var game = new TestGame();

@@ -75,8 +75,23 @@ public static class UiKit
         button.TargetGraphic = image;
         Lively(button);
         UiSkin.Dress(button, image, colour, round: false);
-        Label(o, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height), fontSize, TextAnchor.MiddleCenter).Content = label;
+        var text = Label(o, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height), fontSize, TextAnchor.MiddleCenter);
+        text.Content = label;
+        FitLabel(text, width - (2 * LabelMargin(height)));
         return button;
+    }
+
+    /// <summary>What a pill button's label keeps clear of its rounded ends on either side.</summary>
+    public static float LabelMargin(float height) => height * 0.2f;
+
+    /// <summary>A label too long for <paramref name="room"/> is set smaller, so it stays on its button.</summary>
+    private static void FitLabel(Text text, float room)
+    {
+        var wide = text.PreferredWidth;
+        if (wide > room && wide > 0)
+        {
+            text.FontSize *= room / wide;
+        }
     }
 
     /// <summary>
