@@ -51,7 +51,7 @@ public sealed partial class ChromiumBrowser : IWebPageProvider, IDisposable
     /// <summary>Test fault: this many of the next frame acknowledgements fail as a dropped message would.</summary>
     internal int AcksToLose;
 
-    /// <summary>Test fault: this many of the next frames go missing (neither shown nor acknowledged).</summary>
+    /// <summary>Test fault: this many of the running screencast's next frames go missing (neither shown nor acknowledged); a restart of the screencast ends it.</summary>
     internal int FramesToLose;
 
     /// <summary>Browsers started so far.</summary>

@@ -339,6 +339,10 @@ internal sealed class ChromiumPage : IWebPage
         }
 
         Log.Info("web view: screencast restarted (" + why + ")");
+
+        // The lost frames were the stalled screencast's; the new one's first frame must not be one of them
+        // when the page painted fewer frames than the fault was set for.
+        Interlocked.Exchange(ref browser.FramesToLose, 0);
         Send(async () =>
         {
             try

@@ -192,9 +192,9 @@ public sealed class PaymentWebViewTests(ChromiumFixture chromium)
         }
         else
         {
-            // The frames of a reload go missing, as many as Chromium sends before it waits for an
-            // acknowledgement: the page loads, and no frame shows it.
-            chromium.Browser.FramesToLose = 2;
+            // The frames of a reload go missing, more than Chromium sends before it waits for an
+            // acknowledgement (a reload may paint only one): the page loads, and no frame shows it.
+            chromium.Browser.FramesToLose = 3;
             rig.Evaluate("location.reload()");
         }
 
