@@ -99,6 +99,9 @@ internal static class ArtStartupBench
     {
         var self = Environment.ProcessPath!;
         var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+
+        // The collector the game runs with (its project turns the background one off).
+        psi.Environment["DOTNET_gcConcurrent"] = "0";
         if (Path.GetFileNameWithoutExtension(self) == "dotnet")
         {
             psi.ArgumentList.Add(typeof(ArtStartupBench).Assembly.Location);
