@@ -64,6 +64,36 @@ public sealed class StoredSettingsTests : IDisposable
         Assert.Equal("""{"level":"4"}""", File.ReadAllText(FilePath));
     }
 
+    [Fact]
+    public void A_save_that_keeps_failing_is_said_once_and_a_new_failure_after_a_good_save_is_said_again()
+    {
+        var log = new MemoryLogSink();
+        Log.Sink = log;
+        try
+        {
+            int Said() => log.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains("cannot save the settings", StringComparison.Ordinal));
+            Directory.CreateDirectory(FilePath);
+            StoredSettings.SetInt("level", 4);
+            StoredSettings.SetInt("level", 5);
+            StoredSettings.Save();
+            Assert.Equal(1, Said());
+
+            Directory.Delete(FilePath);
+            StoredSettings.Save();
+            Assert.Equal("""{"level":"5"}""", File.ReadAllText(FilePath));
+            Assert.Equal(1, Said());
+
+            File.Delete(FilePath);
+            Directory.CreateDirectory(FilePath);
+            StoredSettings.SetInt("level", 6);
+            Assert.Equal(2, Said());
+        }
+        finally
+        {
+            Log.Sink = new ConsoleLogSink();
+        }
+    }
+
     [Theory]
     [InlineData("null")]
     [InlineData("{\"music\":")]
