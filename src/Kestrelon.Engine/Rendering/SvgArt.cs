@@ -48,7 +48,7 @@ public sealed class SvgArtSet(IReadOnlyDictionary<string, Sprite> sprites, IRead
 
     public IReadOnlyDictionary<string, Sprite> Sprites { get; } = sprites;
 
-    /// <summary>The pages, group by group ("world" first, then "screens"), each up to the page size.</summary>
+    /// <summary>The pages, group by group ("world" first, then "screens" and "ui"), each up to the page size.</summary>
     public IReadOnlyList<TextureAtlas> Pages { get; } = pages;
 
     /// <summary>The first page (null without art).</summary>
@@ -64,8 +64,8 @@ public sealed class SvgArtSet(IReadOnlyDictionary<string, Sprite> sprites, IRead
 /// <summary>
 /// Art authored as SVG files: each file under the art folder is one sprite named by its file name. Files
 /// are rendered with Svg.Skia on worker threads onto atlas pages, grouped so that what is drawn together
-/// shares a page: everything of the map on the "world" pages, screens and their skin ("ui", "map" folders)
-/// on the "screens" pages. Each rendering is cached under its content key, and so are the packed pages
+/// shares a page: everything of the map on the "world" pages, the screens' pictures ("map", "screens",
+/// "title" folders) on the "screens" pages and their skin ("ui") on the "ui" pages. Each rendering is cached under its content key, and so are the packed pages
 /// under a key of every file, so a start with unchanged art reads a few page files and nothing else.
 /// </summary>
 public static class SvgArt
@@ -74,7 +74,7 @@ public static class SvgArt
     public const int RendererVersion = 2;
 
     /// <summary>Bumped whenever packing or the page cache's layout changes.</summary>
-    public const int PageVersion = 1;
+    public const int PageVersion = 2;
 
     /// <summary>Top folders whose sprites are drawn by screens and popups, not on the map.</summary>
     public static readonly IReadOnlySet<string> ScreenFolders = new HashSet<string>(StringComparer.Ordinal) { "ui", "map", "screens", "title" };
@@ -192,11 +192,16 @@ public static class SvgArt
         return set;
     }
 
-    /// <summary>The group a file's sprite is packed with: "screens" for the screen folders, "world" for the rest.</summary>
+    /// <summary>
+    /// The group a file's sprite is packed with: "ui" for the skin (buttons, icons, panels), "screens" for
+    /// the other screen folders, "world" for the rest. The skin has a page of its own because every screen
+    /// draws from it and most first frames from nothing else: a small page is quick to put on the GPU,
+    /// where a tall one costs its first frame tens of milliseconds on a software driver.
+    /// </summary>
     public static string GroupOf(string file)
     {
         var parts = file.Split('/');
-        return parts.Length > 2 && ScreenFolders.Contains(parts[1]) ? "screens" : "world";
+        return parts.Length <= 2 || !ScreenFolders.Contains(parts[1]) ? "world" : parts[1] == "ui" ? "ui" : "screens";
     }
 
     /// <summary>Within a group, ground tiles (drawn first, as one block) are what spills onto a second page.</summary>

@@ -387,18 +387,11 @@ public static class ShelfPacker
             shelf = Math.Max(shelf, h);
         }
 
-        heights.Add(Math.Min(pageHeight, NextPowerOfTwo(y + shelf + Gutter)));
+        heights.Add(Math.Min(pageHeight, RowsFor(y + shelf + Gutter)));
         return new Result(places, [.. heights], null);
     }
 
-    private static int NextPowerOfTwo(int v)
-    {
-        var p = 1;
-        while (p < v)
-        {
-            p <<= 1;
-        }
-
-        return p;
-    }
+    // A last page is as tall as its shelves, in steps of 64 rows: a page that is mostly empty still costs
+    // its whole height in memory and on the GPU, and no texture here needs a power-of-two size.
+    private static int RowsFor(int v) => (v + 63) / 64 * 64;
 }

@@ -74,13 +74,18 @@ public sealed class SvgArtTests : IDisposable
         }
 
         File.WriteAllText(Path.Combine(Art, "ui", "panel.svg"), Sized(200, 80, "#1d2b4a"));
+        Directory.CreateDirectory(Path.Combine(Art, "screens"));
+        File.WriteAllText(Path.Combine(Art, "screens", "picture.svg"), Sized(300, 150, "#5ca048"));
 
         var set = SvgArt.Load(Art, Cache, "t", 512);
 
         var world = set.Pages.Where(p => p.Name.StartsWith("t-world-", StringComparison.Ordinal)).ToList();
         Assert.Equal(3, world.Count);
         Assert.Equal(world, set.Pages.Take(3));
-        Assert.Equal("t-screens-0", set.Sprites["panel"].Atlas.Name);
+        Assert.Equal("t-screens-0", set.Sprites["picture"].Atlas.Name);
+
+        // The skin has its own page, no taller than its shelf in steps of 64 rows (80 + gutters: 128).
+        Assert.Equal(("t-ui-0", 512, 128), (set.Sprites["panel"].Atlas.Name, set.Sprites["panel"].Atlas.Width, set.Sprites["panel"].Atlas.Height));
         for (var i = 0; i < 50; i++)
         {
             var s = set.Sprites[$"walk_{i}"];
@@ -104,7 +109,7 @@ public sealed class SvgArtTests : IDisposable
         }
 
         var again = SvgArt.Load(Art, Cache, "t", 512);
-        Assert.Equal((0, 51), (again.Rendered, again.FromCache));
+        Assert.Equal((0, 52), (again.Rendered, again.FromCache));
         Assert.Equal(set.Pages.Select(p => (p.Name, p.Height)), again.Pages.Select(p => (p.Name, p.Height)));
         var w7 = again.Sprites["walk_7"];
         Assert.Equal(set.Sprites["walk_7"].Atlas.GetPixel(set.Sprites["walk_7"].X + 3, set.Sprites["walk_7"].Y + 3), w7.Atlas.GetPixel(w7.X + 3, w7.Y + 3));
