@@ -46,16 +46,6 @@ public class EnemyArtTests
         return new SvgArtSet(sprites, [.. shipped.Pages, atlas], 0, 0);
     }
 
-    private static Enemy Spawn(LevelGame g, ENEMY kind)
-    {
-        var enemy = TheEnemyPooling.Instance!.GetZombiePool(kind)!.GetEnemy()!;
-        enemy.GameObject.SetActive(true);
-        enemy.m_EnemyMove!.SetRoad(null);
-        enemy.SetStatus(STATUS.Init);
-        g.Game.Frames(1);
-        return enemy;
-    }
-
     private static string? Shown(Enemy e) => e.m_EnemyMove!.m_TranRender!.GameObject.GetComponent<SpriteRenderer>()!.Sprite?.Name;
 
     [Fact]
@@ -66,7 +56,7 @@ public class EnemyArtTests
         try
         {
             using var g = new LevelGame(1);
-            var e = Spawn(g, ENEMY.enemy_bad);
+            var e = g.Spawn(ENEMY.enemy_bad);
             var frames = e.GetComponent<EnemyFrames>()!;
             var seen = new List<string?>();
             var step = EnemyArt.WALK_LENGTH / EnemyArt.WALK_FRAMES;
@@ -107,7 +97,7 @@ public class EnemyArtTests
         {
             using var g = new LevelGame(1);
             var pooling = TheEnemyPooling.Instance!;
-            var e = Spawn(g, ENEMY.enemy_bad);
+            var e = g.Spawn(ENEMY.enemy_bad);
             e.Transform.Position = new Vector3(0, 0, 0);
             var coins = g.Level.iOriginalCoin;
             var killed = g.Level.iNumberOfEnemyKilled;
@@ -145,7 +135,7 @@ public class EnemyArtTests
             // The pool hands it out again, standing, solid and with its bar.
             var again = pooling.GetZombiePool(ENEMY.enemy_bad)!.GetEnemy();
             Assert.Same(e, again);
-            Spawn(g, ENEMY.enemy_bad);
+            g.Spawn(ENEMY.enemy_bad);
             Assert.True(e.ALIVE);
             Assert.True(hp.ActiveSelf);
             Assert.StartsWith("enemy_bad_walk_", Shown(e));
@@ -161,7 +151,7 @@ public class EnemyArtTests
     public void A_flier_flies_above_its_shadow_and_falls_to_it()
     {
         using var g = new LevelGame(2);
-        var e = Spawn(g, ENEMY.enemy_bug);
+        var e = g.Spawn(ENEMY.enemy_bug);
         var render = e.m_EnemyMove!.m_TranRender!;
         Assert.True(render.LocalPosition.Y > EnemyArt.FLIGHT_HEIGHT * 0.8f);
         Assert.True(e.m_tranBodyPoint!.LocalPosition.Y > EnemyArt.FLIGHT_HEIGHT);

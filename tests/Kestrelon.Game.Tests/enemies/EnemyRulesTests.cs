@@ -5,17 +5,6 @@ namespace Kestrelon.Game.Tests.Level;
 
 public class EnemyRulesTests
 {
-    private static Enemy Spawn(LevelGame g, ENEMY kind)
-    {
-        var enemy = TheEnemyPooling.Instance!.GetZombiePool(kind)!.GetEnemy()!;
-        enemy.GameObject.SetActive(true);
-        enemy.m_EnemyMove!.SetRoad(null);
-        enemy.SetStatus(STATUS.Init);
-        // Its first frame runs its own start.
-        g.Game.Frames(1);
-        return enemy;
-    }
-
     private static void Place(Enemy e, float x, float y) => e.Transform.Position = new Vector3(x, y, y);
 
     [Fact]
@@ -42,7 +31,7 @@ public class EnemyRulesTests
         using var g = new LevelGame(1);
         // An arrival must not end the level here.
         g.Level.iTotalNumberEnemyOfWave = 1000;
-        var walkers = Enumerable.Range(0, 6).Select(_ => Spawn(g, ENEMY.enemy_bad)).ToList();
+        var walkers = Enumerable.Range(0, 6).Select(_ => g.Spawn(ENEMY.enemy_bad)).ToList();
         var road = g.Level.LIST_THE_ROAD[0];
         var end = road.LIST_POS[^1];
 
@@ -111,8 +100,8 @@ public class EnemyRulesTests
         using var g = new LevelGame(2);
         var pooler = TheEnemyPooling.Instance!;
         pooler.LIST_ENEMY_IN_GAMEPLAY.Clear();
-        var walker = Spawn(g, ENEMY.enemy_bad);
-        var flier = Spawn(g, ENEMY.enemy_bug);
+        var walker = g.Spawn(ENEMY.enemy_bad);
+        var flier = g.Spawn(ENEMY.enemy_bug);
         pooler.LIST_ENEMY_IN_GAMEPLAY.Clear();
         pooler.LIST_ENEMY_IN_GAMEPLAY.AddRange([walker, flier]);
         Place(walker, 1, 0);
@@ -132,7 +121,7 @@ public class EnemyRulesTests
     public void ReduceHp_to_exactly_zero_leaves_it_alive_and_the_next_hit_kills()
     {
         using var g = new LevelGame(1);
-        var e = Spawn(g, g.Level.LIST_CONFIG_ENEMY_FOR_LEVEL[0]);
+        var e = g.Spawn(g.Level.LIST_CONFIG_ENEMY_FOR_LEVEL[0]);
         Place(e, 0, 0);
         var coins = g.Level.iOriginalCoin;
         e.HEALTH.ReduceHp(e.HEALTH.iCurrentHp);
@@ -145,7 +134,7 @@ public class EnemyRulesTests
         g.Game.Seconds(EnemyArt.DIE_LENGTH + 0.1);
         Assert.False(e.GameObject.ActiveSelf);
 
-        var outside = Spawn(g, g.Level.LIST_CONFIG_ENEMY_FOR_LEVEL[0]);
+        var outside = g.Spawn(g.Level.LIST_CONFIG_ENEMY_FOR_LEVEL[0]);
         Place(outside, -9.5f, 0);
         var hp = outside.HEALTH.iCurrentHp;
         outside.HEALTH.ReduceHp(1000);
@@ -156,7 +145,7 @@ public class EnemyRulesTests
     public void Two_ponds_give_two_interleaved_series_of_ten_ticks()
     {
         using var g = new LevelGame(4);
-        var e = Spawn(g, ENEMY.enemy_bandit_with_axe);
+        var e = g.Spawn(ENEMY.enemy_bandit_with_axe);
         e.HEALTH.iOriginalHp = e.HEALTH.iCurrentHp = 100000;
         e.m_EnemyMove!.fMoveSpeed = 0;
         Place(e, 0, 0);
@@ -181,7 +170,7 @@ public class EnemyRulesTests
     public void The_rocket_blast_hurts_within_0_65_of_the_body_point(float distance, bool hurt)
     {
         using var g = new LevelGame(1);
-        var e = Spawn(g, g.Level.LIST_CONFIG_ENEMY_FOR_LEVEL[0]);
+        var e = g.Spawn(g.Level.LIST_CONFIG_ENEMY_FOR_LEVEL[0]);
         Place(e, 0, 0);
         var hp = e.HEALTH.iCurrentHp;
         TheEventManager.PostEvent_RocketHit(e.GetBodyPoint() + new Vector2(distance, 0), 5);
@@ -194,7 +183,7 @@ public class EnemyRulesTests
     public void Freeze_reaches_3_0_and_not_3_01(float distance, bool frozen)
     {
         using var g = new LevelGame(1);
-        var e = Spawn(g, g.Level.LIST_CONFIG_ENEMY_FOR_LEVEL[0]);
+        var e = g.Spawn(g.Level.LIST_CONFIG_ENEMY_FOR_LEVEL[0]);
         Place(e, 0, 0);
         TheSkillManager.Instance!.PostPowerUpEvent(POWER_UP.freeze, new Vector2(distance, 0));
         Assert.Equal(frozen, e.bIsFreeze);

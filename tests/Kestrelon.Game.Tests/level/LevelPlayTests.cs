@@ -30,6 +30,17 @@ internal sealed class LevelGame : IDisposable
 
     public TheStartingWaveMark? ShownMark() => Level.LIST_STARTING_MARK.Find(m => m.GameObject.ActiveInHierarchy);
 
+    /// <summary>An enemy of that kind from its pool, standing off any road, after its first frame (which runs its own start).</summary>
+    public Enemy Spawn(ENEMY kind)
+    {
+        var enemy = TheEnemyPooling.Instance!.GetZombiePool(kind)!.GetEnemy()!;
+        enemy.GameObject.SetActive(true);
+        enemy.m_EnemyMove!.SetRoad(null);
+        enemy.SetStatus(STATUS.Init);
+        Game.Frames(1);
+        return enemy;
+    }
+
     public void Tap(TheStartingWaveMark mark)
     {
         Script.Tap(Camera.Main!.WorldToScreenPoint(mark.Transform.Position));
